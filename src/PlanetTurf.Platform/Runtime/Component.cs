@@ -1,0 +1,189 @@
+using System.Collections;
+
+namespace PlanetTurf.Platform.Runtime;
+
+/// <summary>
+/// Behaviour attached to a scene object. Awake and OnEnable run when it is added to an active object,
+/// Start just before its first Update, OnDisable and OnDestroy when it goes.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+    private bool _awoken;
+    private bool _enableCalled;
+    private List<Routine>? _routines;
+
+    public SceneObject SceneObject { get; private set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public World World => SceneObject.World;
+
+    public string Name => SceneObject.Name;
+
+    internal bool Started { get; set; }
+
+    internal bool PendingDestroy { get; set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (SceneObject is null || !SceneObject.ActiveInHierarchy || IsDestroyed)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                RunEnable();
+            }
+            else
+            {
+                RunDisable();
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Starts a routine owned by this component; it runs to its first yield at once.</summary>
+    public Routine StartRoutine(IEnumerator body)
+    {
+        var routine = new Routine(this, body);
+        if (IsDestroyed || SceneObject is null || !SceneObject.ActiveInHierarchy)
+        {
+            routine.Stop();
+            return routine;
+        }
+
+        _routines ??= [];
+        _routines.Add(routine);
+        World.Routines.Start(routine);
+        return routine;
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null)
+        {
+            return;
+        }
+
+        routine.Stop();
+        _routines?.Remove(routine);
+    }
+
+    public void StopAllRoutines()
+    {
+        if (_routines is null)
+        {
+            return;
+        }
+
+        foreach (var r in _routines)
+        {
+            r.Stop();
+        }
+
+        _routines.Clear();
+    }
+
+    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+
+    internal void Attach(SceneObject owner) => SceneObject = owner;
+
+    internal void RunAwake()
+    {
+        if (_awoken)
+        {
+            return;
+        }
+
+        _awoken = true;
+        Awake();
+    }
+
+    internal void RunEnable()
+    {
+        if (_enableCalled || IsDestroyed)
+        {
+            return;
+        }
+
+        _enableCalled = true;
+        OnEnable();
+    }
+
+    internal void RunDisable()
+    {
+        if (!_enableCalled)
+        {
+            return;
+        }
+
+        _enableCalled = false;
+        OnDisable();
+    }
+
+    internal void RunStart()
+    {
+        Started = true;
+        Start();
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        StopAllRoutines();
+        RunDisable();
+        if (_awoken)
+        {
+            OnDestroy();
+        }
+
+        IsDestroyed = true;
+        SceneObject.RemoveComponent(this);
+    }
+
+    public override string ToString() => $"{SceneObject?.Name}({GetType().Name})";
+}

@@ -1,0 +1,267 @@
+using PlanetTurf.Platform.Input;
+using PlanetTurf.Platform.Mathx;
+using PlanetTurf.Platform.Timing;
+using PlanetTurf.Platform.Tweens;
+
+namespace PlanetTurf.Platform.Runtime;
+
+/// <summary>
+/// One running game: its objects and components, clock, routines, tweens, scenes and services.
+/// A step runs input, Update, routines, tweens, systems (physics), LateUpdate, end-of-frame work.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic]
+    private static World? t_current;
+
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<Component> _components = [];
+    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly List<IWorldSystem> _systems = [];
+    private readonly Dictionary<Type, object> _services = [];
+    private long _nextId;
+    private bool _inStep;
+
+    public World(GameClock? clock = null)
+    {
+        Clock = clock ?? new GameClock();
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenManager(this);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        t_current ??= this;
+    }
+
+    /// <summary>The world of this thread: the one made current last (tests may run worlds side by side).</summary>
+    public static World Current => t_current ?? throw new InvalidOperationException("No world is current on this thread");
+
+    public static bool HasCurrent => t_current is not null;
+
+    public GameClock Clock { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public TweenManager Tweens { get; }
+
+    public SceneManager Scenes { get; }
+
+    public InputState Input { get; }
+
+    /// <summary>The match generator: anything that changes the outcome draws from it.</summary>
+    public GameRandom Random { get; } = new(0);
+
+    /// <summary>For effects only, so cosmetic draws never shift the match.</summary>
+    public GameRandom CosmeticRandom { get; } = new(7919);
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    public int ComponentCount => _components.Count;
+
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>A per-world service, created on first use; a service that is an <see cref="IWorldSystem"/> joins the step.</summary>
+    public T Service<T>()
+        where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        var created = new T();
+        _services[typeof(T)] = created;
+        if (created is IWorldSystem system)
+        {
+            _systems.Add(system);
+            _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        }
+
+        return created;
+    }
+
+    public bool TryGetService<T>(out T service)
+        where T : class
+    {
+        var found = _services.TryGetValue(typeof(T), out var s);
+        service = found ? (T)s! : null!;
+        return found;
+    }
+
+    public void SetService<T>(T service)
+        where T : class => _services[typeof(T)] = service;
+
+    /// <summary>Runs one fixed step.</summary>
+    public void Step()
+    {
+        MakeCurrent();
+        _inStep = true;
+        Clock.Advance();
+        Input.BeginStep();
+
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (!c.Started)
+            {
+                c.RunStart();
+                if (!c.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+            }
+
+            c.Update();
+        }
+
+        Routines.ResumeAfterUpdate();
+        Tweens.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].Step(this);
+        }
+
+        count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                c.LateUpdate();
+            }
+        }
+
+        _inStep = false;
+    }
+
+    /// <summary>End-of-frame work: routines waiting for it, destruction, then a requested scene change.</summary>
+    public void EndFrame()
+    {
+        Routines.ResumeEndOfFrame();
+        FlushDestroyed();
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Step and end the frame: what a headless host does per step.</summary>
+    public void Tick()
+    {
+        Step();
+        EndFrame();
+    }
+
+    public void Tick(int steps)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            Tick();
+        }
+    }
+
+    public bool InStep => _inStep;
+
+    internal long Register(SceneObject obj)
+    {
+        _objects.Add(obj);
+        return _nextId++;
+    }
+
+    internal void Unregister(SceneObject obj) => _objects.Remove(obj);
+
+    internal void RegisterComponent(Component c) => _components.Add(c);
+
+    internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
+
+    internal void FlushDestroyed()
+    {
+        if (_destroyQueue.Count == 0)
+        {
+            return;
+        }
+
+        // Destruction callbacks may destroy more: drain until quiet.
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch)
+            {
+                switch (o)
+                {
+                    case SceneObject so:
+                        so.DestroyNow();
+                        break;
+                    case Component c:
+                        c.DestroyNow();
+                        break;
+                }
+            }
+        }
+
+        _components.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    /// <summary>Destroys every non-persistent root object now (scene change).</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var obj in _objects.ToArray())
+        {
+            if (!obj.IsDestroyed && obj.Transform.Parent is null && !obj.Persistent)
+            {
+                Destroy(obj);
+            }
+        }
+
+        FlushDestroyed();
+    }
+
+    public static void Destroy(SceneObject? obj) => SceneObject.Destroy(obj);
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects)
+        {
+            if (o.Name == name && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    public T? FindObjectOfType<T>()
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && c.IsActiveAndEnabled)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _services.Values)
+        {
+            if (s is IDisposable d)
+            {
+                d.Dispose();
+            }
+        }
+
+        _services.Clear();
+        if (t_current == this)
+        {
+            t_current = null;
+        }
+    }
+}
