@@ -116,7 +116,7 @@ public sealed class World : IDisposable
                 }
             }
 
-            c.Update();
+            c.RunUpdate();
         }
 
         Routines.ResumeAfterUpdate();
@@ -132,7 +132,7 @@ public sealed class World : IDisposable
             var c = _components[i];
             if (c.Started && c.IsActiveAndEnabled)
             {
-                c.LateUpdate();
+                c.RunLateUpdate();
             }
         }
 

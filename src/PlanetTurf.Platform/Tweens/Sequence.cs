@@ -104,7 +104,7 @@ public sealed class Sequence : Tween
             var tw = e.Tween!;
             if (time >= e.At && tw.IsActive && !tw.IsComplete)
             {
-                tw.Goto(Math.Min(time - e.At, tw.FullDuration));
+                tw.Goto(finished || time - e.At >= tw.FullDuration ? tw.FullDuration : time - e.At);
             }
         }
 

@@ -1,0 +1,105 @@
+using PlanetTurf.Platform.Logging;
+using PlanetTurf.Platform.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace PlanetTurf.Platform.Raylib;
+
+/// <summary>
+/// A TTF font from the system (a CJK-capable one when present, for the Chinese texts), baked with the
+/// characters the game registered; raylib's built-in font only when no TTF font exists at all.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    private const int BakeSize = 64;
+
+    private static readonly string[] s_candidates =
+    [
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc",
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
+        "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc",
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "C:/Windows/Fonts/msyh.ttc",
+        "/System/Library/Fonts/PingFang.ttc",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "C:/Windows/Fonts/arialbd.ttf",
+        "/System/Library/Fonts/Helvetica.ttc",
+    ];
+
+    private Font _font;
+    private bool _loaded;
+    private bool _custom;
+    private int _glyphVersion = -1;
+
+    public string? FontPath { get; private set; }
+
+    public bool HasCjk { get; private set; }
+
+    public Font Font
+    {
+        get
+        {
+            if (!_loaded || _glyphVersion != TextGlyphs.Version)
+            {
+                Load();
+            }
+
+            return _font;
+        }
+    }
+
+    private void Load()
+    {
+        if (_loaded && _custom)
+        {
+            RL.UnloadFont(_font);
+        }
+
+        _glyphVersion = TextGlyphs.Version;
+        _loaded = true;
+        var path = Environment.GetEnvironmentVariable("PLANET_TURF_FONT");
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        {
+            path = s_candidates.FirstOrDefault(File.Exists);
+        }
+
+        if (path is null)
+        {
+            if (FontPath is null)
+            {
+                Log.Warning("No TTF font was found on this machine; texts use the built-in font and Chinese texts cannot show");
+            }
+
+            _font = RL.GetFontDefault();
+            _custom = false;
+            FontPath = "";
+            return;
+        }
+
+        var codepoints = TextGlyphs.Snapshot();
+        _font = RL.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
+        RL.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        _custom = true;
+        if (FontPath != path)
+        {
+            HasCjk = path.Contains("CJK", StringComparison.Ordinal) || path.Contains("wqy", StringComparison.Ordinal) || path.Contains("Fallback", StringComparison.Ordinal)
+                || path.Contains("msyh", StringComparison.Ordinal) || path.Contains("PingFang", StringComparison.Ordinal);
+            Log.Info($"Font: {path}{(HasCjk ? "" : " (no Chinese glyphs; Chinese texts show as boxes)")}");
+        }
+
+        FontPath = path;
+    }
+
+    public void Dispose()
+    {
+        if (_loaded && _custom)
+        {
+            RL.UnloadFont(_font);
+        }
+
+        _loaded = false;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Reflection;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace PlanetTurf.Platform.Raylib;
+
+/// <summary>GLSL 330 programs by name, from the embedded "Shaders/NAME.vs|fs" pairs; unknown names fall back to "Lit".</summary>
+internal sealed class ShaderLibrary : IDisposable
+{
+    private readonly Dictionary<string, Shader> _shaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<(uint, string), int> _locations = [];
+
+    public Shader Get(string name)
+    {
+        if (_shaders.TryGetValue(name, out var s))
+        {
+            return s;
+        }
+
+        var vs = ReadSource(name + ".vs") ?? ReadSource("lit.vs");
+        var fs = ReadSource(name + ".fs");
+        if (fs is null)
+        {
+            var lit = name.Equals("lit", StringComparison.OrdinalIgnoreCase) ? throw new InvalidOperationException("The lit shader is missing") : Get("lit");
+            _shaders[name] = lit;
+            return lit;
+        }
+
+        s = RL.LoadShaderFromMemory(vs!, fs);
+        _shaders[name] = s;
+        return s;
+    }
+
+    public int Location(Shader shader, string uniform)
+    {
+        var key = (shader.Id, uniform);
+        if (!_locations.TryGetValue(key, out var loc))
+        {
+            loc = RL.GetShaderLocation(shader, uniform);
+            _locations[key] = loc;
+        }
+
+        return loc;
+    }
+
+    private static string? ReadSource(string file)
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Shaders." + file.ToLowerInvariant())
+            ?? Assembly.GetExecutingAssembly().GetManifestResourceStream("Shaders." + file);
+        if (stream is null)
+        {
+            return null;
+        }
+
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _shaders.Values.Distinct())
+        {
+            RL.UnloadShader(s);
+        }
+
+        _shaders.Clear();
+    }
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+using PlanetTurf.Platform.Runtime;
+using PlanetTurf.Platform.UI;
+using Raylib_cs;
+using GameColor = PlanetTurf.Platform.Mathx.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace PlanetTurf.Platform.Raylib;
+
+/// <summary>Draws every canvas over the 3D scene, depth first in child order.</summary>
+internal sealed class UiRenderer(FontCache fonts)
+{
+    private readonly List<Canvas> _canvases = [];
+
+    public void Draw(World world, Vector2 screen)
+    {
+        _canvases.Clear();
+        foreach (var obj in world.Objects)
+        {
+            if (obj.Transform.Parent is null || obj.GetComponent<Canvas>() is not null)
+            {
+                var c = obj.GetComponent<Canvas>();
+                if (c is not null && c.IsActiveAndEnabled)
+                {
+                    _canvases.Add(c);
+                }
+            }
+        }
+
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        foreach (var canvas in _canvases)
+        {
+            var scale = canvas.ScaleFor(screen);
+            foreach (var child in canvas.Transform.Children)
+            {
+                DrawNode(child, screen, scale, 1f);
+            }
+        }
+    }
+
+    private void DrawNode(PlanetTurf.Platform.Runtime.Transform node, Vector2 screen, float scale, float alpha)
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group is not null && group.Enabled)
+        {
+            alpha *= group.Alpha;
+        }
+
+        if (alpha <= 0.001f)
+        {
+            return;
+        }
+
+        var rectComp = obj.GetComponent<UiRect>();
+        if (rectComp is not null)
+        {
+            var rect = UiLayout.GetScreenRect(rectComp, screen);
+            var button = obj.GetComponent<UiButton>();
+            if (button is not null && button.IsPressed)
+            {
+                rect = Shrink(rect, 0.95f);
+            }
+
+            var image = obj.GetComponent<UiImage>();
+            if (image is not null && image.Enabled)
+            {
+                DrawImage(image, rect, scale, alpha, button is not null && !button.Interactable);
+            }
+
+            var label = obj.GetComponent<UiLabel>();
+            if (label is not null && label.Enabled)
+            {
+                DrawLabel(label, rect, scale, alpha);
+            }
+        }
+
+        foreach (var child in node.Children)
+        {
+            DrawNode(child, screen, scale, alpha);
+        }
+    }
+
+    private static ScreenRect Shrink(ScreenRect r, float k)
+    {
+        var w = r.Width * k;
+        var h = r.Height * k;
+        return new ScreenRect(r.X + ((r.Width - w) * 0.5f), r.Y + ((r.Height - h) * 0.5f), w, h);
+    }
+
+    private static void DrawImage(UiImage image, ScreenRect rect, float scale, float alpha, bool dimmed)
+    {
+        var color = image.Color;
+        if (dimmed)
+        {
+            color = GameColor.Lerp(color, new GameColor(0.6f, 0.6f, 0.6f, color.A), 0.5f);
+        }
+
+        if (image.Shadow)
+        {
+            var off = 6f * scale;
+            var shadow = new ScreenRect(rect.X + (off * 0.3f), rect.Y + off, rect.Width, rect.Height);
+            DrawShape(image, shadow, new GameColor(0f, 0f, 0f, 0.22f * color.A), alpha, 1f);
+        }
+
+        if (image.OutlineWidth > 0f)
+        {
+            var o = image.OutlineWidth * scale;
+            DrawShape(image, new ScreenRect(rect.X - o, rect.Y - o, rect.Width + (2 * o), rect.Height + (2 * o)), image.OutlineColor, alpha, 1f);
+        }
+
+        if (image.Texture?.NativeHandle is RenderTexture2D rt)
+        {
+            var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
+            RL.DrawTexturePro(rt.Texture, src, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, Convert.ToRl(color, alpha));
+            return;
+        }
+
+        DrawShape(image, rect, color, alpha, Math.Clamp(image.FillAmount, 0f, 1f));
+    }
+
+    private static void DrawShape(UiImage image, ScreenRect rect, GameColor color, float alpha, float fill)
+    {
+        if (fill <= 0f)
+        {
+            return;
+        }
+
+        var c = Convert.ToRl(color, alpha);
+        if (fill < 1f && image.FillMethod != FillMethod.Radial360)
+        {
+            rect = image.FillMethod == FillMethod.Horizontal
+                ? rect with { Width = rect.Width * fill }
+                : new ScreenRect(rect.X, rect.Y + (rect.Height * (1f - fill)), rect.Width, rect.Height * fill);
+        }
+
+        var r = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        var center = rect.Center;
+        var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        switch (image.Shape)
+        {
+            case UiShape.Rectangle:
+                RL.DrawRectangleRec(r, c);
+                break;
+            case UiShape.RoundedRectangle:
+                RL.DrawRectangleRounded(r, Math.Clamp(image.Roundness * 2f, 0f, 1f), 12, c);
+                break;
+            case UiShape.Circle:
+                if (image.FillMethod == FillMethod.Radial360 && fill < 1f)
+                {
+                    RL.DrawCircleSector(center, radius, -90f, -90f + (360f * fill), 48, c);
+                }
+                else
+                {
+                    RL.DrawCircleV(center, radius, c);
+                }
+
+                break;
+            case UiShape.Star:
+                DrawStar(center, radius, c);
+                break;
+            case UiShape.Heart:
+                DrawHeart(rect, c, image.FillMethod == FillMethod.Radial360 ? 1f : fill);
+                break;
+            case UiShape.Crown:
+                DrawCrown(rect, c);
+                break;
+            case UiShape.Triangle:
+                RL.DrawTriangle(new Vector2(center.X, rect.Y), new Vector2(rect.X, rect.Y + rect.Height), new Vector2(rect.X + rect.Width, rect.Y + rect.Height), c);
+                break;
+            default:
+                RL.DrawRectangleRec(r, c);
+                break;
+        }
+    }
+
+    private static void DrawStar(Vector2 center, float radius, Raylib_cs.Color c)
+    {
+        var inner = radius * 0.45f;
+        for (var i = 0; i < 5; i++)
+        {
+            var a0 = (-90f + (i * 72f)) * (MathF.PI / 180f);
+            var a1 = a0 + (36f * MathF.PI / 180f);
+            var a2 = a0 - (36f * MathF.PI / 180f);
+            var tip = center + (new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius);
+            var right = center + (new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * inner);
+            var left = center + (new Vector2(MathF.Cos(a2), MathF.Sin(a2)) * inner);
+            // raylib wants counter-clockwise corners on screen (y down)
+            RL.DrawTriangle(tip, left, right, c);
+            RL.DrawTriangle(center, right, left, c);
+        }
+    }
+
+    private static void DrawHeart(ScreenRect rect, Raylib_cs.Color c, float fill)
+    {
+        var w = rect.Width;
+        var h = rect.Height;
+        var r = w * 0.27f;
+        var top = rect.Y + (h * 0.3f);
+        RL.BeginScissorMode((int)rect.X, (int)(rect.Y + (h * (1f - fill))), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h * fill) + 1);
+        RL.DrawCircleV(new Vector2(rect.X + (w * 0.28f), top), r, c);
+        RL.DrawCircleV(new Vector2(rect.X + (w * 0.72f), top), r, c);
+        RL.DrawTriangle(new Vector2(rect.X + (w * 0.03f), top + (r * 0.3f)), new Vector2(rect.X + (w * 0.5f), rect.Y + h), new Vector2(rect.X + (w * 0.97f), top + (r * 0.3f)), c);
+        RL.DrawRectangleRec(new Rectangle(rect.X + (w * 0.28f), top - (r * 0.2f), w * 0.44f, r), c);
+        RL.EndScissorMode();
+    }
+
+    private static void DrawCrown(ScreenRect rect, Raylib_cs.Color c)
+    {
+        var x = rect.X;
+        var y = rect.Y;
+        var w = rect.Width;
+        var h = rect.Height;
+        var baseTop = y + (h * 0.55f);
+        RL.DrawRectangleRec(new Rectangle(x, baseTop, w, h * 0.45f), c);
+        for (var i = 0; i < 3; i++)
+        {
+            var cx = x + (w * (0.17f + (i * 0.33f)));
+            RL.DrawTriangle(new Vector2(cx, y + (h * 0.05f)), new Vector2(cx - (w * 0.2f), baseTop + 1f), new Vector2(cx + (w * 0.2f), baseTop + 1f), c);
+            RL.DrawCircleV(new Vector2(cx, y + (h * 0.05f)), w * 0.06f, c);
+        }
+    }
+
+    private void DrawLabel(UiLabel label, ScreenRect rect, float scale, float alpha)
+    {
+        if (string.IsNullOrEmpty(label.Text))
+        {
+            return;
+        }
+
+        var font = fonts.Font;
+        var size = label.FontSize * scale;
+        var lines = label.Text.Split('\n');
+        var runsPerLine = new List<RichText.Run>[lines.Length];
+        var widest = 0f;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            runsPerLine[i] = RichText.Parse(lines[i]);
+            widest = MathF.Max(widest, Measure(font, runsPerLine[i], size));
+        }
+
+        if (label.BestFit && widest > rect.Width && widest > 0f)
+        {
+            size *= rect.Width / widest;
+        }
+
+        var lineHeight = size * 1.15f;
+        var totalHeight = lineHeight * lines.Length;
+        var y = rect.Y + ((rect.Height - totalHeight) * 0.5f);
+        foreach (var runs in runsPerLine)
+        {
+            var width = Measure(font, runs, size);
+            var x = label.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - width,
+                _ => rect.X + ((rect.Width - width) * 0.5f),
+            };
+            foreach (var run in runs)
+            {
+                var color = run.Color ?? label.Color;
+                var pos = new Vector2(x, y);
+                if (label.Outline)
+                {
+                    var o = MathF.Max(1f, size * 0.06f);
+                    var oc = Convert.ToRl(new GameColor(0f, 0f, 0f, 0.55f * color.A), alpha);
+                    RL.DrawTextEx(font, run.Text, pos + new Vector2(o, o), size, 0f, oc);
+                }
+
+                RL.DrawTextEx(font, run.Text, pos, size, 0f, Convert.ToRl(color, alpha));
+                x += RL.MeasureTextEx(font, run.Text, size, 0f).X;
+            }
+
+            y += lineHeight;
+        }
+    }
+
+    private static float Measure(Font font, List<RichText.Run> runs, float size)
+    {
+        var w = 0f;
+        foreach (var r in runs)
+        {
+            w += RL.MeasureTextEx(font, r.Text, size, 0f).X;
+        }
+
+        return w;
+    }
+}

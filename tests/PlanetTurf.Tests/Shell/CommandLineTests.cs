@@ -1,0 +1,37 @@
+using PlanetTurf.Shell;
+
+namespace PlanetTurf.Tests.Shell;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Flags_with_values_are_read()
+    {
+        var o = CommandLine.Parse(["--headless", "--seed", "42", "--planet", "Map_Cube", "--seconds", "12.5", "--data-dir", "/tmp/x", "--resolution", "1600x900"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o!.Headless);
+        Assert.Equal(42, o.Seed);
+        Assert.Equal("Map_Cube", o.Planet);
+        Assert.Equal(12.5f, o.Seconds);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal((1600, 900), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--seed")]
+    [InlineData("--seed", "many")]
+    [InlineData("--seconds", "-3")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--frames", "0")]
+    [InlineData("--resolution", "10x10")]
+    [InlineData("--resolution", "wide")]
+    [InlineData("--planet", "--headless")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void Wrong_flags_are_errors_with_a_message(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}
