@@ -60,6 +60,7 @@ internal sealed class MeshCache : IDisposable
         var normals = mesh.Normals;
         var uv = mesh.Uv;
         var colors = mesh.Colors;
+        var tangents = mesh.Tangents;
         // Un-indexed chunks: simple, and no 65k vertex limit for big territory meshes.
         const int maxTrisPerChunk = 20000;
         var triCount = tris.Length / 3;
@@ -71,10 +72,16 @@ internal sealed class MeshCache : IDisposable
             rl.AllocNormals();
             rl.AllocTexCoords();
             rl.AllocColors();
+            if (tangents.Length > 0)
+            {
+                rl.AllocTangents();
+            }
+
             var pv = rl.VerticesAs<float>();
             var pn = rl.NormalsAs<float>();
             var pt = rl.TexCoordsAs<float>();
             var pc = rl.ColorsAs<byte>();
+            var pg = tangents.Length > 0 ? rl.TangentsAs<float>() : default;
             for (var t = 0; t < count; t++)
             {
                 var baseIndex = (start + t) * 3;
@@ -94,6 +101,15 @@ internal sealed class MeshCache : IDisposable
                     var u = src < uv.Length ? uv[src] : default;
                     pt[(dst * 2) + 0] = u.X;
                     pt[(dst * 2) + 1] = u.Y;
+                    if (tangents.Length > 0)
+                    {
+                        var g = src < tangents.Length ? tangents[src] : default;
+                        pg[(dst * 4) + 0] = g.X;
+                        pg[(dst * 4) + 1] = g.Y;
+                        pg[(dst * 4) + 2] = -g.Z;
+                        pg[(dst * 4) + 3] = g.W;
+                    }
+
                     var c = src < colors.Length ? colors[src] : Mathx.Color.White;
                     pc[(dst * 4) + 0] = (byte)(Math.Clamp(c.R, 0f, 1f) * 255f);
                     pc[(dst * 4) + 1] = (byte)(Math.Clamp(c.G, 0f, 1f) * 255f);

@@ -14,6 +14,7 @@ public sealed class Mesh
     private Vector2[] _uv = [];
     private Color[] _colors = [];
     private int[] _triangles = [];
+    private Vector4[] _tangents = [];
 
     public Mesh(string name = "Mesh")
     {
@@ -67,6 +68,17 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>Per-vertex extra direction for shaders (walls keep their lift direction here).</summary>
+    public Vector4[] Tangents
+    {
+        get => _tangents;
+        set
+        {
+            _tangents = value;
+            Changed();
+        }
+    }
+
     public int[] Triangles
     {
         get => _triangles;
@@ -91,6 +103,7 @@ public sealed class Mesh
         _uv = [];
         _colors = [];
         _triangles = [];
+        _tangents = [];
         Changed();
     }
 
