@@ -8,6 +8,12 @@ namespace PlanetTurf.Content.Planets;
 /// The four planets in home-screen order, each with its satellites. Sizes, bots and grids are set per body;
 /// the comments say why.
 /// </summary>
+/// <remarks>
+/// Sizes are chosen by surface: the main planets grow from about 27 000 to 31 000 units² through the
+/// progression (a lap takes 30 to 45 s at the planets' speeds of 10 to 12 units per second), satellites are
+/// about half that (13 000 to 15 000 units²) for short matches with 4 or 5 bots. The grid of 16 × 16 cells
+/// holds about 12 points each on these meshes: 9 cells compared by a neighbour search stay under 120 points.
+/// </remarks>
 public static class PlanetCatalog
 {
     // 64 × 48 gives 3 183 vertices: smooth at play distance, cheap for the lookup and the triangulation;
@@ -19,12 +25,12 @@ public static class PlanetCatalog
     [
         new(
             // The first planet: flat faces are easy to read and steer on, so the full default crowd of 7 bots.
-            new BodyDefinition("Map_Cube", "Sugar Cube", new StarShape("Map_Cube", Implicit.RoundedBox(new Vector3(1f), 6f)), 100f, 7, 1f, 16),
+            new BodyDefinition("Map_Cube", "Sugar Cube", new StarShape("Map_Cube", Implicit.RoundedBox(new Vector3(1f), 6f)), 53f, 7, 1f, 16),
             [
                 // Dimpled faces make landmarks; a smaller body and fewer bots for a quick satellite match.
-                new BodyDefinition("Dice", "Dice", new StarShape("Dice", Implicit.Dimpled(Implicit.RoundedBox(new Vector3(1f), 10f), DicePips(), 0.16f)), 80f, 5, 1f, 16),
+                new BodyDefinition("Dice", "Dice", new StarShape("Dice", Implicit.Dimpled(Implicit.RoundedBox(new Vector3(1f), 10f), DicePips(), 0.16f)), 40f, 5, 1f, 16),
                 // Long and flat: the minimap frames its long side, so it is zoomed in a little (ratio above 1).
-                new BodyDefinition("Brick", "Brick", new StarShape("Brick", Implicit.RoundedBox(new Vector3(1.3f, 0.65f, 0.8f), 5f)), 85f, 5, 1.2f, 16),
+                new BodyDefinition("Brick", "Brick", new StarShape("Brick", Implicit.RoundedBox(new Vector3(1.3f, 0.65f, 0.8f), 5f)), 42f, 5, 1.2f, 16),
             ]),
         new(
             // Long thin horns: the girth (map x) is short, so fewer bots (6) keep the horns from jamming;
@@ -33,29 +39,29 @@ public static class PlanetCatalog
                 "Map_Croissant",
                 "Croissant",
                 new TubeShape("Map_Croissant", 200f, 0.8f, 0.45f, 0.75f, 7, 0.07f, 0.8f),
-                110f,
+                72f,
                 6,
                 1.3f,
                 16),
             [
-                new BodyDefinition("Bean", "Bean", new TubeShape("Bean", 120f, 0.6f, 0.5f, 0.45f, 0, 0f, 0.9f), 80f, 4, 1.1f, 16),
-                new BodyDefinition("Baguette", "Baguette", new TubeShape("Baguette", 25f, 3f, 0.28f, 0.3f, 0, 0f, 1f, 0.12f), 90f, 5, 1.4f, 16),
-                new BodyDefinition("Bun", "Bun", new StarShape("Bun", Bun), 80f, 5, 1f, 16),
+                new BodyDefinition("Bean", "Bean", new TubeShape("Bean", 120f, 0.6f, 0.5f, 0.45f, 0, 0f, 0.9f), 42f, 4, 1.1f, 16),
+                new BodyDefinition("Baguette", "Baguette", new TubeShape("Baguette", 45f, 3f, 0.3f, 0.3f, 0, 0f, 1f, 0.12f), 52f, 5, 1.4f, 16),
+                new BodyDefinition("Bun", "Bun", new StarShape("Bun", Bun), 40f, 5, 1f, 16),
             ]),
         new(
             // Round and friendly despite the head: 8 bots for a livelier third planet.
-            new BodyDefinition("mapDuck", "Duck", new StarShape("mapDuck", Implicit.Blobs(DuckBlobs(1f), 3.5f)), 110f, 8, 1f, 16),
+            new BodyDefinition("mapDuck", "Duck", new StarShape("mapDuck", Implicit.Blobs(DuckBlobs(1f), 3.5f)), 68f, 8, 1f, 16),
             [
-                new BodyDefinition("Egg", "Egg", new StarShape("Egg", Egg), 75f, 4, 1f, 16),
-                new BodyDefinition("Duckling", "Duckling", new StarShape("Duckling", Implicit.Blobs(DucklingBlobs(), 3f)), 80f, 5, 1f, 16),
+                new BodyDefinition("Egg", "Egg", new StarShape("Egg", Egg), 40f, 4, 1f, 16),
+                new BodyDefinition("Duckling", "Duckling", new StarShape("Duckling", Implicit.Blobs(DucklingBlobs(), 3f)), 40f, 5, 1f, 16),
             ]),
         new(
             // The last planet: sharp facets and a pointed pavilion make it the hardest, with the most bots (9).
-            new BodyDefinition("Map_Diamond", "Diamond", new StarShape("Map_Diamond", Implicit.Facets(BrilliantCut(), 30f)), 115f, 9, 1f, 16),
+            new BodyDefinition("Map_Diamond", "Diamond", new StarShape("Map_Diamond", Implicit.Facets(BrilliantCut(), 30f)), 62f, 9, 1f, 16),
             [
-                new BodyDefinition("Ruby", "Ruby", new StarShape("Ruby", Implicit.Facets(EmeraldCut(), 30f)), 85f, 5, 1.1f, 16),
-                new BodyDefinition("Crystal", "Crystal", new StarShape("Crystal", Implicit.Facets(CrystalCut(), 30f)), 85f, 5, 1.2f, 16),
-                new BodyDefinition("Pearl", "Pearl", new StarShape("Pearl", Pearl), 75f, 4, 1f, 16),
+                new BodyDefinition("Ruby", "Ruby", new StarShape("Ruby", Implicit.Facets(EmeraldCut(), 30f)), 45f, 5, 1.1f, 16),
+                new BodyDefinition("Crystal", "Crystal", new StarShape("Crystal", Implicit.Facets(CrystalCut(), 30f)), 48f, 5, 1.2f, 16),
+                new BodyDefinition("Pearl", "Pearl", new StarShape("Pearl", Pearl), 36f, 4, 1f, 16),
             ]),
     ];
 

@@ -7,9 +7,9 @@ namespace PlanetTurf.Content.Planets;
 /// A body seen from its centre: along each sphere direction the surface is the outermost crossing of an
 /// implicit function (negative inside). Bodies that are not star-shaped get their hull as seen from the centre.
 /// </summary>
-public sealed class StarShape(string name, Func<Vector3, float> inside, float reach = 2.5f, int steps = 200) : BodyShape
+public sealed class StarShape(string name, Func<Vector3, float> inside, float reach = 2.5f, int steps = 128) : BodyShape
 {
-    private const int BisectSteps = 40;
+    private const int BisectSteps = 32;
 
     public override string Signature => string.Create(CultureInfo.InvariantCulture, $"star:{name}:{reach}:{steps}");
 

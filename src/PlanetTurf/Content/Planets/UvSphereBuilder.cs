@@ -25,7 +25,8 @@ public static class UvSphereBuilder
         var uv = new Vector2[vertexCount];
         var weld = new int[vertexCount];
 
-        for (var j = 1; j <= ringRows; j++)
+        // shapes are pure functions of (u, v): rings evaluate in parallel and still give the same bits
+        Parallel.For(1, ringRows + 1, j =>
         {
             var v = j / (float)rings;
             for (var i = 0; i <= segments; i++)
@@ -37,7 +38,7 @@ public static class UvSphereBuilder
                 positions[index] = i == segments ? positions[RingIndex(0, j, columns)] : shape.Evaluate(u, v);
                 weld[index] = RingIndex(i % segments, j, columns);
             }
-        }
+        });
 
         var south = shape.Evaluate(0f, 0f);
         var north = shape.Evaluate(0f, 1f);
