@@ -1,5 +1,6 @@
 using System.Numerics;
 using PlanetTurf.Match;
+using PlanetTurf.Platform.Physics2D;
 using PlanetTurf.Platform.Runtime;
 using Point = TesslyClass.Point;
 
@@ -31,6 +32,7 @@ public sealed partial class FlatZone : Component
     {
         obj.Tag = ZoneTag;
         obj.Layer = Layers.NameToLayer(ZoneLayerName);
+        obj.AddComponent<PolygonCollider2D>().IsTrigger = true;
         obj.AddComponent<FlatZone>();
     });
 
@@ -177,9 +179,6 @@ public sealed partial class FlatZone : Component
         _indexExit = -1;
         _playerExitPosition = Vector3.Zero;
     }
-
-    /// <summary>Whether a map position lies inside the territory's outline.</summary>
-    public bool IsPointInside(Vector2 p) => ContainsPoint(_zonePoints, p);
 
     /// <summary>Mirrors the ring into the trigger outline; the outline exists once physics is attached.</summary>
     partial void ApplyColliderPath();

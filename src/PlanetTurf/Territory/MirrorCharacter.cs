@@ -100,7 +100,6 @@ public sealed partial class MirrorCharacter : Component
         }
 
         _lastPos = position;
-        MoveBody(position);
     }
 
     /// <summary>Appends a trail point, splitting the trail where it crosses the map seam.</summary>
@@ -216,7 +215,6 @@ public sealed partial class MirrorCharacter : Component
     {
         Owner?.RemoveZone(zone);
         _zones.Remove(zone);
-        OnZoneRemoved(zone);
         SceneObject.Destroy(zone.SceneObject);
     }
 
@@ -312,15 +310,12 @@ public sealed partial class MirrorCharacter : Component
 
     partial void TakeBodyCollider();
 
-    partial void MoveBody(Vector2 position);
-
     partial void ApplyTrailPoints();
 
     partial void AddTrailCollider();
 
     partial void ReleaseTrailColliders();
 
-    partial void OnZoneRemoved(FlatZone zone);
 
     /// <summary>Editor references of a mirror.</summary>
     public sealed class References
