@@ -45,7 +45,7 @@ public static class PlanetCatalog
                 16),
             [
                 new BodyDefinition("Bean", "Bean", new TubeShape("Bean", 120f, 0.6f, 0.5f, 0.45f, 0, 0f, 0.9f), 42f, 4, 1.1f, 16),
-                new BodyDefinition("Baguette", "Baguette", new TubeShape("Baguette", 45f, 3f, 0.3f, 0.3f, 0, 0f, 1f, 0.12f), 52f, 5, 1.4f, 16),
+                new BodyDefinition("Baguette", "Baguette", new TubeShape("Baguette", 45f, 3f, 0.3f, 0.3f, 0, 0f, 1f, 0.12f), 67f, 5, 1.4f, 16),
                 new BodyDefinition("Bun", "Bun", new StarShape("Bun", Bun), 40f, 5, 1f, 16),
             ]),
         new(
