@@ -1,75 +1,86 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Clipper2Lib;
-using PlanetTurf.Platform.Runtime;
+using PlanetTurf.Territory;
 
 namespace TesslyClass;
 
 /// <summary>
-/// One place on the planet and on the unwrapped map, shared by reference between every list that holds it.
+/// One place on the planet and on the unwrapped map. Shared by reference between lists, so a change
+/// made through one ring is seen by every list that holds the point.
 /// </summary>
 public sealed class Point
 {
-    private const double IntScale = 1e13;
-    private const float WorldScale = 100f;
+    /// <summary>Map units per texture unit; fixed, independent of the match's world size.</summary>
+    public const float MapScale = 100f;
+
+    /// <summary>Integer units per map unit for the clipping of cuts.</summary>
+    public const double IntScale = 1e13;
 
     public Vector3 worldPosition3D;
     public Vector3 worldNormal;
     public Vector2 uvcoordinate;
     public Vector2 worldPosition2D;
     public int triangleIndex;
+
     private Point64 _intPoint;
+
     public int outlineID = -1;
     public int index = -1;
     public bool isEdgeOfTheWorld;
     public bool isCorner;
     public Point? junction;
 
-    [JsonConverter(typeof(EngineReferenceConverter))]
-    public Component? FlatZone;
+    [JsonConverter(typeof(EngineReferenceJsonConverter))]
+    public FlatZone? FlatZone;
 
     public bool excludeFromCutResults;
     public bool holeyZonePoint;
     public bool initialStartZonePoint;
 
-    /// <summary>For the JSON reader: every field at its default, the integer position recomputed on first use.</summary>
+    /// <summary>For the JSON reader: a loaded point recomputes its integer position on first use.</summary>
+    [JsonConstructor]
     public Point()
     {
     }
 
-    public Point(Vector3 worldPosition3D, Vector3 worldNormal, Vector2 uvcoordinate, int triangleIndex, int outlineID = -1, bool isEdgeOfTheWorld = false, int index = -1)
+    public Point(Vector3 worldPosition, Vector3 worldNormal, Vector2 uvCoordinate, int triangleIndex, int outlineID = -1, bool isEdgeOfTheWorld = false, int index = -1)
     {
-        this.worldPosition3D = worldPosition3D;
+        worldPosition3D = worldPosition;
         this.worldNormal = worldNormal;
-        this.uvcoordinate = uvcoordinate;
+        uvcoordinate = uvCoordinate;
         this.triangleIndex = triangleIndex;
         this.outlineID = outlineID;
         this.isEdgeOfTheWorld = isEdgeOfTheWorld;
         this.index = index;
-        worldPosition2D = uvcoordinate * WorldScale;
-        _intPoint = ToInt(worldPosition2D);
+        worldPosition2D = uvCoordinate * MapScale;
+        _intPoint = ToIntPoint(worldPosition2D);
     }
 
-    public Point(Point point)
+    public Point(Point source)
     {
-        worldPosition3D = point.worldPosition3D;
-        worldNormal = point.worldNormal;
-        uvcoordinate = point.uvcoordinate;
-        worldPosition2D = point.worldPosition2D;
-        triangleIndex = point.triangleIndex;
-        _intPoint = point.IntPoint;
-        outlineID = point.outlineID;
-        index = point.index;
-        isEdgeOfTheWorld = point.isEdgeOfTheWorld;
-        isCorner = point.isCorner;
-        junction = point.junction;
-        FlatZone = point.FlatZone;
-        excludeFromCutResults = point.excludeFromCutResults;
-        holeyZonePoint = point.holeyZonePoint;
-        initialStartZonePoint = point.initialStartZonePoint;
+        worldPosition3D = source.worldPosition3D;
+        worldNormal = source.worldNormal;
+        uvcoordinate = source.uvcoordinate;
+        worldPosition2D = source.worldPosition2D;
+        triangleIndex = source.triangleIndex;
+        _intPoint = source.IntPoint;
+        outlineID = source.outlineID;
+        index = source.index;
+        isEdgeOfTheWorld = source.isEdgeOfTheWorld;
+        isCorner = source.isCorner;
+        junction = source.junction;
+        FlatZone = source.FlatZone;
+        excludeFromCutResults = source.excludeFromCutResults;
+        holeyZonePoint = source.holeyZonePoint;
+        initialStartZonePoint = source.initialStartZonePoint;
     }
 
-    /// <summary>The map position in clipping units (10^13 per map unit), computed once and then kept.</summary>
+    /// <summary>
+    /// The integer map position used by cuts. A zero pair (a loaded point) is recomputed from the
+    /// current map position; otherwise the pair kept at creation is returned, even after the point
+    /// was stuck to the seam.
+    /// </summary>
     [JsonIgnore]
     public Point64 IntPoint
     {
@@ -77,7 +88,7 @@ public sealed class Point
         {
             if (_intPoint.X == 0 && _intPoint.Y == 0)
             {
-                _intPoint = ToInt(worldPosition2D);
+                _intPoint = ToIntPoint(worldPosition2D);
             }
 
             return _intPoint;
@@ -85,5 +96,13 @@ public sealed class Point
         set => _intPoint = value;
     }
 
-    private static Point64 ToInt(Vector2 p) => new((long)(p.X * IntScale), (long)(p.Y * IntScale));
+    /// <summary>+1 right of the middle of the map, -1 otherwise (u = 0.5 counts as left).</summary>
+    [JsonIgnore]
+    public int Side => uvcoordinate.X > 0.5f ? 1 : -1;
+
+    public static Point64 ToIntPoint(Vector2 mapPosition) =>
+        new((long)(mapPosition.X * IntScale), (long)(mapPosition.Y * IntScale));
+
+    public override string ToString() =>
+        FormattableString.Invariant($"({worldPosition2D.X:0.###}, {worldPosition2D.Y:0.###}){(isEdgeOfTheWorld ? " edge" : "")}{(isCorner ? " corner" : "")} #{index}");
 }

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Point = TesslyClass.Point;
+
+namespace PlanetTurf.Territory;
+
+public sealed partial class FlatZone
+{
+    /// <summary>
+    /// Splices a trail that left the ring and came back into it: of the two rings the trail can form
+    /// with the ring, the larger replaces it.
+    /// </summary>
+    public void DrawZone(List<Point> pointsList, int forceIndexExit = -1)
+    {
+        var ring = BuildDrawZone(pointsList, forceIndexExit);
+        if (ring is not null)
+        {
+            CommitSplice(ring);
+        }
+    }
+
+    /// <summary>Makes a splice built by <see cref="BuildDrawZone"/> the ring.</summary>
+    internal void CommitSplice(List<Point> ring)
+    {
+        _zonePoints = ring;
+        ApplyColliderPath();
+        _playerExitPosition = Vector3.Zero;
+        SetIds();
+    }
+
+    /// <summary>
+    /// The ring <see cref="DrawZone"/> would make, without changing the ring; null when there is no exit
+    /// index or no trail. Records the entry and exit indices as the splice does.
+    /// </summary>
+    internal List<Point>? BuildDrawZone(List<Point> pointsList, int forceIndexExit = -1)
+    {
+        if (forceIndexExit >= 0)
+        {
+            _indexExit = forceIndexExit;
+        }
+        else if (_indexExit < 0)
+        {
+            return null;
+        }
+
+        if (pointsList.Count == 0 || _zonePoints.Count == 0)
+        {
+            return null;
+        }
+
+        _indexEnter = GetNearestIndex(pointsList[^1]);
+        var exitPoint = Owner?.references.MirrorCharacter?.PointStart;
+        if (exitPoint is not null && (_indexExit >= _zonePoints.Count || _zonePoints[_indexExit] != exitPoint))
+        {
+            var found = _zonePoints.IndexOf(exitPoint);
+            if (found >= 0)
+            {
+                _indexExit = found;
+            }
+        }
+
+        if (_indexExit >= _zonePoints.Count)
+        {
+            return null;
+        }
+
+        var n = _zonePoints.Count;
+        var sameIndex = _indexExit == _indexEnter;
+        if (sameIndex)
+        {
+            _indexExit = _indexEnter + 1;
+        }
+
+        var e = _indexExit;
+        var nIndex = _indexEnter;
+        var d = Math.Abs(e - nIndex);
+        var lo = Math.Min(e, nIndex);
+        var hi = Math.Max(e, nIndex);
+        var outerForShort = d > n / 2;
+        var shortRing = outerForShort ? Outer(pointsList, lo, hi, nIndex < e) : Inner(pointsList, lo, hi, e < nIndex, sameIndex);
+        var longRing = outerForShort ? Inner(pointsList, lo, hi, e < nIndex, sameIndex) : Outer(pointsList, lo, hi, nIndex < e);
+        return MathUtils.GetPolygonSurface(shortRing) >= MathUtils.GetPolygonSurface(longRing) ? shortRing : longRing;
+    }
+
+    private List<Point> Inner(List<Point> trail, int lo, int hi, bool forward, bool singlePoint)
+    {
+        var ring = new List<Point>(_zonePoints.Count + trail.Count);
+        for (var i = 0; i < lo; i++)
+        {
+            ring.Add(_zonePoints[i]);
+        }
+
+        AppendTrail(ring, trail, forward && !singlePoint);
+        var resume = singlePoint ? lo + 1 : hi + 1;
+        for (var i = resume; i < _zonePoints.Count; i++)
+        {
+            ring.Add(_zonePoints[i]);
+        }
+
+        return ring;
+    }
+
+    private List<Point> Outer(List<Point> trail, int lo, int hi, bool forward)
+    {
+        var ring = new List<Point>((hi - lo) + trail.Count);
+        for (var i = lo; i < hi && i < _zonePoints.Count; i++)
+        {
+            ring.Add(_zonePoints[i]);
+        }
+
+        AppendTrail(ring, trail, forward);
+        return ring;
+    }
+
+    private static void AppendTrail(List<Point> ring, List<Point> trail, bool forward)
+    {
+        if (forward)
+        {
+            ring.AddRange(trail);
+            return;
+        }
+
+        for (var i = trail.Count - 1; i >= 0; i--)
+        {
+            ring.Add(trail[i]);
+        }
+    }
+}
