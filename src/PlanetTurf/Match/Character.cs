@@ -16,11 +16,21 @@ public sealed class Character : Component
     public bool IA;
     public int OwnerId;
 
+    /// <summary>The player's colour skin; its zone colour paints the territory meshes.</summary>
+    public Progression.Skin? ColorItem;
+
+    /// <summary>Raised when the character's object is destroyed; the territory meshes subscribe.</summary>
+    public Action? OnDestroyCallback;
+
+    /// <summary>Subscriber list kept for the territory meshes; never raised by the player itself.</summary>
+    public Action? OnCheckExistCallback;
+
     public readonly List<FlatZone> addFlatZones = [];
     public readonly List<FlatZone> removeFlatZones = [];
 
     private bool _dead;
     private float _score;
+    private float _sizeZone;
     private int _killsCounter;
     private bool _waitingForRespawn;
     private bool _drawing;
@@ -28,6 +38,8 @@ public sealed class Character : Component
     public bool Dead => _dead;
 
     public float Score => _score;
+
+    public float SizeZone => _sizeZone;
 
     public int KillsCounter => _killsCounter;
 
@@ -88,6 +100,12 @@ public sealed class Character : Component
     }
 
     public void UpdateScore(float newScore) => _score = newScore;
+
+    public void UpdateScore(float newScore, float newSizeZone)
+    {
+        _score = newScore;
+        _sizeZone = newSizeZone;
+    }
 
     public void KillPlayer(bool fx)
     {

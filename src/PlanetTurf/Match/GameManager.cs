@@ -78,5 +78,15 @@ public sealed class GameManager : Component
         }
     }
 
+    /// <summary>A player's territory meshes changed: its coverage is measured again.</summary>
+    public void OnScoreChange(Character character)
+    {
+        var map = Planet.WorldMapManager.Instance;
+        if (map is not null && character is not null)
+        {
+            character.UpdateScore(map.GetScorePercent(character), map.GetSurfaceSize(character));
+        }
+    }
+
     private static bool IsMainPlayer(Character? character) => character is not null && !character.IA;
 }
