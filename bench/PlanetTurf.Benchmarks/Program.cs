@@ -1,10 +1,8 @@
+using BenchmarkDotNet.Running;
+
 namespace PlanetTurf.Benchmarks;
 
 internal static class Program
 {
-    private static int Main(string[] args)
-    {
-        _ = args;
-        return 0;
-    }
+    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 }
