@@ -19,6 +19,7 @@ public sealed partial class Triangulator
     private int[] _newEdges = new int[64];
     private int _newEdgeCount;
     private byte[] _triState = new byte[64];
+    private int[] _fill = new int[64];
 
     private TriangulationStatus InsertRing(int start, int count, byte bit, out string message)
     {
@@ -373,9 +374,8 @@ public sealed partial class Triangulator
         Grow(ref _triState, count);
         Array.Fill(_triState, Unvisited, 0, count);
 
-        // _sortIds is free again and large enough to serve as the fill queue.
-        Grow(ref _sortIds, count);
-        int[] pending = _sortIds;
+        Grow(ref _fill, count);
+        int[] pending = _fill;
         int tail = 0;
         int slots = count * 3;
         for (int h = 0; h < slots; h++)

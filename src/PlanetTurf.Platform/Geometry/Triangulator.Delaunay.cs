@@ -1,8 +1,8 @@
 namespace PlanetTurf.Platform.Geometry;
 
-// Delaunay triangulation of the unique vertices by a radial sweep (points taken in order of
-// distance from a seed triangle's circumcentre, each joined to the hull edges it sees, then
-// legalised by flips). Triangle t owns half-edges 3t, 3t+1, 3t+2; half-edge h runs from _tv[h]
+// Incremental Delaunay triangulation of the unique vertices in BRIO order: each point is
+// located by a walk from the previous one, splits its triangle or edge (or joins the hull edges it
+// sees), then the triangulation is legalised by flips. Triangle t owns half-edges 3t, 3t+1, 3t+2; half-edge h runs from _tv[h]
 // to _tv[Next(h)]; every triangle is counter-clockwise.
 public sealed partial class Triangulator
 {
@@ -15,19 +15,11 @@ public sealed partial class Triangulator
     private int[] _hullNext = new int[64];
     private int[] _hullPrev = new int[64];
     private int[] _hullTri = new int[64];
-    private int[] _hullHash = new int[16];
-    private int _hashSize;
-    private double _centerX;
-    private double _centerY;
-
     private long[] _sortKeys = new long[64];
-    private int[] _sortIds = new int[64];
     private int[] _stack = new int[64];
-    private int[] _deferred = new int[16];
-    private int _deferredCount;
 
-    /// <summary>Test hook: defer every k-th swept point to the point-location path (0 = never).</summary>
-    internal int DeferEvery { get; set; }
+    /// <summary>Test hook: insert in a plain shuffled order with this seed (0 = the usual spatial order).</summary>
+    internal int ShuffleSeed { get; set; }
 
     private static int Next(int h)
     {
@@ -66,10 +58,69 @@ public sealed partial class Triangulator
         Grow(ref _hullPrev, n);
         Grow(ref _hullTri, n);
         Grow(ref _sortKeys, n);
-        Grow(ref _sortIds, n);
         _triangleCount = 0;
-        _deferredCount = 0;
 
+        SortSpatially(n);
+
+        // Seed with the first two points and the first one after them off their line.
+        int i0 = (int)_sortKeys[0];
+        int i1 = (int)_sortKeys[1];
+        int seed = -1;
+        for (int k = 2; k < n; k++)
+        {
+            if (Orient(i0, i1, (int)_sortKeys[k]) != 0)
+            {
+                seed = k;
+                break;
+            }
+        }
+
+        if (seed < 0)
+        {
+            return false;
+        }
+
+        int i2 = (int)_sortKeys[seed];
+        if (Orient(i0, i1, i2) < 0)
+        {
+            (i1, i2) = (i2, i1);
+        }
+
+        AddTriangle(i0, i1, i2, -1, -1, -1);
+        _hullNext[i0] = i1;
+        _hullNext[i1] = i2;
+        _hullNext[i2] = i0;
+        _hullPrev[i0] = i2;
+        _hullPrev[i1] = i0;
+        _hullPrev[i2] = i1;
+        _hullTri[i0] = 0;
+        _hullTri[i1] = 1;
+        _hullTri[i2] = 2;
+
+        int last = 0;
+        for (int k = 2; k < n; k++)
+        {
+            if (k == seed)
+            {
+                continue;
+            }
+
+            int i = (int)_sortKeys[k];
+            if (!Insert(i, last))
+            {
+                return false;
+            }
+
+            last = _triangleCount - 1;
+        }
+
+        return true;
+    }
+
+    // Orders the vertices for insertion; the test hook's seed gives a plain shuffle instead, to
+    // exercise long walks and hull growth.
+    private void SortSpatially(int n)
+    {
         double minX = double.PositiveInfinity;
         double minY = double.PositiveInfinity;
         double maxX = double.NegativeInfinity;
@@ -82,203 +133,103 @@ public sealed partial class Triangulator
             maxY = Math.Max(maxY, _vy[i]);
         }
 
-        double midX = (minX + maxX) * 0.5;
-        double midY = (minY + maxY) * 0.5;
-        int i0 = 0;
-        double best = double.PositiveInfinity;
+        double span = Math.Max(Math.Max(maxX - minX, maxY - minY), 1);
+        double toCell = 65535 / span;
         for (int i = 0; i < n; i++)
         {
-            double d = Sq(_vx[i] - midX) + Sq(_vy[i] - midY);
-            if (d < best)
+            uint x = (uint)((_vx[i] - minX) * toCell);
+            uint y = (uint)((_vy[i] - minY) * toCell);
+            _sortKeys[i] = ((long)Hilbert(x, y) << 32) | (uint)i;
+        }
+
+        // Biased randomised insertion order: shuffle, then Hilbert-sort rounds of doubling size. The
+        // randomness keeps the expected flip count linear; the sort keeps the walks short.
+        ulong state = ShuffleSeed != 0 ? (ulong)ShuffleSeed : 0x9E3779B97F4A7C15UL;
+        for (int i = n - 1; i > 0; i--)
+        {
+            state ^= state << 13;
+            state ^= state >> 7;
+            state ^= state << 17;
+            int j = (int)(state % (ulong)(i + 1));
+            (_sortKeys[i], _sortKeys[j]) = (_sortKeys[j], _sortKeys[i]);
+        }
+
+        if (ShuffleSeed == 0)
+        {
+            int end = n;
+            while (end > 0)
             {
-                best = d;
-                i0 = i;
+                int begin = end > 128 ? end / 2 : 0;
+                Array.Sort(_sortKeys, begin, end - begin);
+                end = begin;
             }
         }
 
-        int i1 = -1;
-        best = double.PositiveInfinity;
         for (int i = 0; i < n; i++)
         {
-            double d = Sq(_vx[i] - _vx[i0]) + Sq(_vy[i] - _vy[i0]);
-            if (i != i0 && d < best)
+            _sortKeys[i] &= 0xFFFFFFFF;
+        }
+    }
+
+    private static uint Hilbert(uint x, uint y)
+    {
+        const uint size = 1 << 16;
+        uint d = 0;
+        for (uint s = size / 2; s > 0; s /= 2)
+        {
+            uint rx = (x & s) > 0 ? 1u : 0u;
+            uint ry = (y & s) > 0 ? 1u : 0u;
+            d += s * s * ((3 * rx) ^ ry);
+            if (ry == 0)
             {
-                best = d;
-                i1 = i;
+                if (rx == 1)
+                {
+                    x = size - 1 - x;
+                    y = size - 1 - y;
+                }
+
+                (x, y) = (y, x);
             }
         }
 
-        int i2 = -1;
-        best = double.PositiveInfinity;
-        for (int i = 0; i < n; i++)
+        return d;
+    }
+
+    private bool Insert(int i, int startTriangle)
+    {
+        int h = Locate(i, startTriangle, out int zeros);
+        if (h < 0)
         {
-            if (i == i0 || i == i1 || Orient(i0, i1, i) == 0)
+            if (h == -1)
             {
-                continue;
+                return false;
             }
 
-            double r = Circumradius(i0, i1, i);
-            if (r < best)
-            {
-                best = r;
-                i2 = i;
-            }
+            AddOutside(i, -2 - h);
         }
-
-        if (i2 < 0)
+        else if (zeros == 0)
         {
+            SplitTriangle(h / 3, i);
+        }
+        else if (zeros == 1)
+        {
+            SplitEdge(h, i);
+        }
+        else
+        {
+            // Coincides with a vertex: impossible after merging duplicates.
             return false;
-        }
-
-        if (Orient(i0, i1, i2) < 0)
-        {
-            (i1, i2) = (i2, i1);
-        }
-
-        Circumcenter(i0, i1, i2, out double ccx, out double ccy);
-        if (!double.IsFinite(ccx) || !double.IsFinite(ccy))
-        {
-            ccx = midX;
-            ccy = midY;
-        }
-
-        // A grid centre makes the squared distances exact, so a point never sorts before a nearer one.
-        _centerX = Math.Round(Math.Clamp(ccx, minX, maxX));
-        _centerY = Math.Round(Math.Clamp(ccy, minY, maxY));
-        for (int i = 0; i < n; i++)
-        {
-            long dx = (long)(_vx[i] - _centerX);
-            long dy = (long)(_vy[i] - _centerY);
-            _sortKeys[i] = (dx * dx) + (dy * dy);
-            _sortIds[i] = i;
-        }
-
-        Array.Sort(_sortKeys, _sortIds, 0, n);
-
-        _hashSize = (int)Math.Ceiling(Math.Sqrt(n));
-        Grow(ref _hullHash, _hashSize);
-        Array.Fill(_hullHash, -1, 0, _hashSize);
-
-        AddTriangle(i0, i1, i2, -1, -1, -1);
-        _hullNext[i0] = i1;
-        _hullNext[i1] = i2;
-        _hullNext[i2] = i0;
-        _hullPrev[i0] = i2;
-        _hullPrev[i1] = i0;
-        _hullPrev[i2] = i1;
-        _hullTri[i0] = 0;
-        _hullTri[i1] = 1;
-        _hullTri[i2] = 2;
-        _hullHash[HullKey(i0)] = i0;
-        _hullHash[HullKey(i1)] = i1;
-        _hullHash[HullKey(i2)] = i2;
-
-        for (int k = 0; k < n; k++)
-        {
-            int i = _sortIds[k];
-            if (i == i0 || i == i1 || i == i2)
-            {
-                continue;
-            }
-
-            if (DeferEvery > 0 && k % DeferEvery == 0)
-            {
-                Defer(i);
-                continue;
-            }
-
-            if (!SweepInsert(i))
-            {
-                // No hull edge strictly visible: the point is inside or on the hull. Rare; done later.
-                Defer(i);
-            }
         }
 
         return true;
     }
 
-    private static double Sq(double v)
+    // Joins vertex i, outside the hull, to every hull edge it sees; h is one of them.
+    private void AddOutside(int i, int h)
     {
-        return v * v;
-    }
-
-    private double Circumradius(int a, int b, int c)
-    {
-        double dx = _vx[b] - _vx[a];
-        double dy = _vy[b] - _vy[a];
-        double ex = _vx[c] - _vx[a];
-        double ey = _vy[c] - _vy[a];
-        double bl = (dx * dx) + (dy * dy);
-        double cl = (ex * ex) + (ey * ey);
-        double d = 0.5 / ((dx * ey) - (dy * ex));
-        double x = ((ey * bl) - (dy * cl)) * d;
-        double y = ((dx * cl) - (ex * bl)) * d;
-        double r = (x * x) + (y * y);
-        return double.IsFinite(r) ? r : double.PositiveInfinity;
-    }
-
-    private void Circumcenter(int a, int b, int c, out double x, out double y)
-    {
-        double dx = _vx[b] - _vx[a];
-        double dy = _vy[b] - _vy[a];
-        double ex = _vx[c] - _vx[a];
-        double ey = _vy[c] - _vy[a];
-        double bl = (dx * dx) + (dy * dy);
-        double cl = (ex * ex) + (ey * ey);
-        double d = 0.5 / ((dx * ey) - (dy * ex));
-        x = _vx[a] + (((ey * bl) - (dy * cl)) * d);
-        y = _vy[a] + (((dx * cl) - (ex * bl)) * d);
-    }
-
-    private int HullKey(int v)
-    {
-        double dx = _vx[v] - _centerX;
-        double dy = _vy[v] - _centerY;
-        double sum = Math.Abs(dx) + Math.Abs(dy);
-        if (sum == 0)
-        {
-            return 0;
-        }
-
-        double p = dx / sum;
-        double angle = (dy > 0 ? 3 - p : 1 + p) / 4;
-        int key = (int)Math.Floor(angle * _hashSize);
-        return key >= _hashSize ? key - _hashSize : key;
-    }
-
-    private bool SweepInsert(int i)
-    {
-        int key = HullKey(i);
-        int start = -1;
-        for (int j = 0; j < _hashSize; j++)
-        {
-            int candidate = _hullHash[(key + j) % _hashSize];
-            if (candidate != -1 && candidate != _hullNext[candidate])
-            {
-                start = candidate;
-                break;
-            }
-        }
-
-        start = _hullPrev[start];
-        int e = start;
-        int q;
-        while (true)
-        {
-            q = _hullNext[e];
-            if (Orient(e, q, i) < 0)
-            {
-                break;
-            }
-
-            e = q;
-            if (e == start)
-            {
-                return false;
-            }
-        }
-
-        int t = AddTriangle(e, i, q, -1, -1, _hullTri[e]);
+        int e = _tv[h];
+        int q = _hullNext[e];
+        int t = AddTriangle(e, i, q, -1, -1, h);
         _hullTri[e] = t;
         _hullTri[i] = t + 1;
         Legalize(t + 2);
@@ -299,41 +250,25 @@ public sealed partial class Triangulator
             n = q;
         }
 
-        if (e == start)
+        while (true)
         {
-            while (true)
+            q = _hullPrev[e];
+            if (Orient(q, e, i) >= 0)
             {
-                q = _hullPrev[e];
-                if (Orient(q, e, i) >= 0)
-                {
-                    break;
-                }
-
-                t = AddTriangle(q, i, e, -1, _hullTri[e], _hullTri[q]);
-                _hullTri[q] = t;
-                Legalize(t + 2);
-                _hullNext[e] = e;
-                e = q;
+                break;
             }
+
+            t = AddTriangle(q, i, e, -1, _hullTri[e], _hullTri[q]);
+            _hullTri[q] = t;
+            Legalize(t + 2);
+            _hullNext[e] = e;
+            e = q;
         }
 
         _hullPrev[i] = e;
         _hullNext[e] = i;
         _hullPrev[n] = i;
         _hullNext[i] = n;
-        _hullHash[HullKey(i)] = i;
-        _hullHash[HullKey(e)] = e;
-        return true;
-    }
-
-    private void Defer(int i)
-    {
-        if (_deferredCount == _deferred.Length)
-        {
-            Array.Resize(ref _deferred, _deferred.Length * 2);
-        }
-
-        _deferred[_deferredCount++] = i;
     }
 
     private int AddTriangle(int a, int b, int c, int ta, int tb, int tc)
@@ -451,44 +386,8 @@ public sealed partial class Triangulator
         }
     }
 
-    private bool InsertDeferred()
-    {
-        int startTriangle = 0;
-        for (int k = 0; k < _deferredCount; k++)
-        {
-            int i = _deferred[k];
-            int h = Locate(i, startTriangle, out int zeros);
-            if (h == -1)
-            {
-                // Outside the hull (only the test hook defers such points): sweep it in.
-                if (!SweepInsert(i))
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            startTriangle = h / 3;
-            if (zeros == 0)
-            {
-                SplitTriangle(h / 3, i);
-            }
-            else if (zeros == 1)
-            {
-                SplitEdge(h, i);
-            }
-            else
-            {
-                                return false;
-            }
-        }
-
-        return true;
-    }
-
     // Walks towards vertex i; returns a half-edge of the triangle holding it (the edge it lies on
-    // when zeros == 1), or -1 when it lies outside the hull.
+    // when zeros == 1), or -2 - h when it lies outside the hull and sees hull edge h.
     private int Locate(int i, int t, out int zeros)
     {
         int limit = (4 * _triangleCount) + 16;
@@ -507,7 +406,7 @@ public sealed partial class Triangulator
                     int g = _twin[h];
                     if (g == -1)
                     {
-                        return -1;
+                        return -2 - h;
                     }
 
                     t = g / 3;
@@ -560,6 +459,14 @@ public sealed partial class Triangulator
         }
 
         zeros = 0;
+        for (int h = 0; h < _triangleCount * 3; h++)
+        {
+            if (_twin[h] == -1 && Orient(_tv[h], _tv[Next(h)], i) < 0)
+            {
+                return -2 - h;
+            }
+        }
+
         return -1;
     }
 
@@ -627,7 +534,6 @@ public sealed partial class Triangulator
             _hullPrev[i] = u;
             _hullNext[i] = v;
             _hullPrev[v] = i;
-            _hullHash[HullKey(i)] = i;
             Legalize(h2);
             Legalize(a2 + 1);
             return;

@@ -216,17 +216,10 @@ public sealed partial class Triangulator
                 AddVertex(p, contourCount + i, originX, originY, scale);
             }
         }
-
         if (!BuildDelaunay())
         {
             message = "all input points are collinear";
             return TriangulationStatus.Collinear;
-        }
-
-        if (!InsertDeferred())
-        {
-            message = "a deferred point could not be located";
-            return TriangulationStatus.InternalError;
         }
 
         BuildVertexEdges();
@@ -243,7 +236,6 @@ public sealed partial class Triangulator
         {
             return status;
         }
-
         ClassifyTriangles();
         WriteOutput(outer, holeVertices, points, output);
         return TriangulationStatus.Success;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PlanetTurf.Platform.Mathx;
+using PlanetTurf.Platform.Physics3D;
 using PlanetTurf.Platform.Runtime;
 
 namespace PlanetTurf.Platform.Rendering;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using PlanetTurf.Planet;
 using PlanetTurf.Platform.Physics2D;
+using PlanetTurf.Platform.Physics3D;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Progression;
 using PlanetTurf.Territory;
@@ -248,22 +249,14 @@ public sealed partial class Character
             return true;
         }
 
-        var mirror = Mirror;
-        if (mirror?.ActualPoint is not { } actual)
-        {
-            return false;
-        }
-
-        var zoneMask = Layers.GetMask(FlatZone.ZoneLayerName);
-        if (Physics2D.OverlapCircle(actual.worldPosition2D, 0.1f, zoneMask) is not null)
+        if (Physics.CheckSphere(Transform.Position, SpawnClearance, Layers.GetMask(MatchLayers.Zone3D)))
         {
             return true;
         }
 
-        // territory slabs within the clearance, measured on the map at the body's scale
-        var width = MatchPlanet.Instance is { HasBody: true } planet ? MathF.Max(1f, planet.Body.width) : 100f;
-        var mapRadius = SpawnClearance * GameManager.CurrentWorldSize / width;
-        return Physics2D.OverlapCircle(actual.worldPosition2D, mapRadius, zoneMask) is not null;
+        var mirror = Mirror;
+        return mirror?.ActualPoint is { } actual
+            && Physics2D.OverlapCircle(actual.worldPosition2D, 0.1f, Layers.GetMask(FlatZone.ZoneLayerName)) is not null;
     }
 
     private static void SetLayerRecursively(Transform t, int layer)

@@ -196,6 +196,11 @@ public sealed partial class Character : Component
                 SceneObject.AddComponent<PlayerController>();
             }
 
+            if (GameManager.Instance is { Autopilot: true } && SceneObject.GetComponent<BotController>() is null)
+            {
+                SceneObject.AddComponent<BotController>().autopilot = true;
+            }
+
             references.trailShapeSizeUp = 0.2f;
             name = PreferenceNames.PlayerName();
         }

@@ -21,6 +21,8 @@ public sealed class CharacterMovements : Component
     private const float RestHeight = 0.5f;
 
     private Character? _owner;
+
+    private Character? Owner => _owner ??= SceneObject.GetComponent<Character>();
     private float _cameraLerp = 10f;
     private Sequence? _dropIn;
 
@@ -44,7 +46,6 @@ public sealed class CharacterMovements : Component
     /// <summary>Set for the human player (its speed is <see cref="Constants.ZMoveSpeed"/>).</summary>
     public bool IsHumanDriven => SceneObject.GetComponent<PlayerController>() is not null;
 
-    protected override void Awake() => _owner = SceneObject.GetComponent<Character>();
 
     protected override void Start()
     {
@@ -80,7 +81,7 @@ public sealed class CharacterMovements : Component
             StartRoutine(RotationDelayed());
         }
 
-        _owner?.OnMovementUpdated(hit, hitForward, Normal);
+        Owner?.OnMovementUpdated(hit, hitForward, Normal);
         StartDropIn();
     }
 
@@ -110,7 +111,7 @@ public sealed class CharacterMovements : Component
         }
 
         SetPosition(move);
-        _owner?.OnMovementUpdated(hit, hitForward, Normal);
+        Owner?.OnMovementUpdated(hit, hitForward, Normal);
     }
 
     public void SetRotation(bool lerp)
@@ -148,7 +149,7 @@ public sealed class CharacterMovements : Component
         var constants = GameManager.Constants;
         var speed = IsHumanDriven ? constants.ZMoveSpeed : constants.MoveSpeed;
         var dt = Time.DeltaTime;
-        var bonus = _owner?.SpeedBonus ?? 1f;
+        var bonus = Owner?.SpeedBonus ?? 1f;
         var step = move ? speed * bonus * dt : 0f;
         var body = characterRenderer ?? Transform;
         var forward = body.Forward;
@@ -180,7 +181,7 @@ public sealed class CharacterMovements : Component
     {
         yield return null;
         SetRotation(false);
-        _owner?.OnCharacterInitialized();
+        Owner?.OnCharacterInitialized();
     }
 
     private void StartDropIn()

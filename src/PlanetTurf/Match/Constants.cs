@@ -104,7 +104,7 @@ public sealed class Constants
         // slabs pop up quickly so a capture feels immediate
         ZoneAnimationTime = 0.35f,
         ZoneShadow = 0.25f,
-        // the smallest body is about 13 000 units² and the largest about 33 000: 250 left is under 2 % and 1 %
+        // bodies have 13 000 to 33 000 units²: 250 left unowned is 2 % of the smallest and under 1 % of the largest
         WinSurface = 250f,
         HomeSatelliteSize = 0.3f,
         digParticles = true,

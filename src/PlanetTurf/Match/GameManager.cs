@@ -42,6 +42,9 @@ public sealed partial class GameManager : Component
 
     public bool Won { get; private set; }
 
+    /// <summary>A bot's brain steers the human player (headless matches).</summary>
+    public bool Autopilot { get; set; }
+
     protected override void Awake()
     {
         Instance = this;
@@ -89,7 +92,7 @@ public sealed partial class GameManager : Component
 
     protected override void Update()
     {
-        World.Service<TriangulationDrain>().Drain();
+        MeshServices.ActivateCallbacks();
         if (MatchSwitches.AutoFS && Platform.Timing.Time.TimeSinceStart - _lastAutoFS > 30f && Quelmar.IsInterstitialAvailable()
             && SpawnManager.Instance?.MainPlayer is { Dead: false })
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
-using PlanetTurf.Planet.Baking;
+using PlanetTurf.Planet;
 using PlanetTurf.Platform.Mathx;
+using PlanetTurf.Platform.Physics3D;
 using PlanetTurf.Platform.Rendering;
 using PlanetTurf.Platform.Runtime;
 using PlanetObject = PlanetTurf.Planet.Planet.PlanetObject;
@@ -18,7 +19,7 @@ public sealed class MatchPlanet : Component
     private static readonly Color s_ground = new(0.93f, 0.9f, 0.84f);
 
     private PlanetObject? _body;
-    private MeshRaycaster? _raycaster;
+    private int _mask;
 
     public static MatchPlanet? Instance { get; private set; }
 
@@ -55,7 +56,13 @@ public sealed class MatchPlanet : Component
         var renderer = SceneObject.GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material("lit") { Color = s_ground };
-        _raycaster = new MeshRaycaster(mesh, body.planetSize);
+        var collider = SceneObject.GetComponent<MeshCollider>() ?? SceneObject.AddComponent<MeshCollider>();
+        collider.SharedMesh = mesh;
+        _mask = Layers.GetMask(PlanetLayerName);
+        if (WorldMapManager.Instance is { } map)
+        {
+            map.CurrentPlanet = body;
+        }
         var b = mesh.Bounds;
         Bounds = new Bounds(b.Min * body.planetSize, b.Max * body.planetSize);
     }
@@ -63,13 +70,13 @@ public sealed class MatchPlanet : Component
     /// <summary>The first front-face hit of a ray against the planet within <paramref name="length"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float length, out SurfaceHit hit)
     {
-        if (_raycaster is null || !_raycaster.Raycast(origin, direction, length, out var h))
+        if (_body is null || !Physics.Raycast(origin, direction, out var h, length, _mask))
         {
             hit = SurfaceHit.None;
             return false;
         }
 
-        hit = new SurfaceHit(true, h.point, h.normal, h.distance, h.textureCoord, h.triangleIndex, h.barycentricCoordinate);
+        hit = new SurfaceHit(true, h.Point, h.Normal, h.Distance, h.TextureCoord, h.TriangleIndex, h.BarycentricCoordinate);
         return true;
     }
 

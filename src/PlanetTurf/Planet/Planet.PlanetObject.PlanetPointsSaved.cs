@@ -31,6 +31,11 @@ public sealed partial class Planet
             /// <summary>Why this data cannot serve a body with the given grid, or null when it can.</summary>
             public string? Problem(int gridSize)
             {
+                if (gridSize < 1)
+                {
+                    return $"the body's grid size {gridSize} is not positive";
+                }
+
                 if (PlanetPoints is null || PlanetPoints.Count == 0)
                 {
                     return "it holds no planet points";

@@ -86,16 +86,6 @@ public sealed class PlanetViewer
     private void BuildOverlay()
     {
         var locator = new UvLocator(Mesh);
-        var seam = new List<Vector3>(SamplesPerLine + 1);
-        for (var k = 0; k <= SamplesPerLine; k++)
-        {
-            if (locator.TryLocate(new Vector2(0f, k / (float)SamplesPerLine), out var p))
-            {
-                seam.Add(p * (1f + Lift));
-            }
-        }
-
-        SeamPolyline = seam;
         var vertices = Mesh.Vertices;
         var uv = Mesh.Uv;
         var top = 0;
@@ -108,6 +98,19 @@ public sealed class PlanetViewer
 
         NorthPole = vertices.Length > 0 ? vertices[top] : Vector3.Zero;
         SouthPole = vertices.Length > 0 ? vertices[bottom] : Vector3.Zero;
+
+        // the corners of the map are the poles themselves, which no pole triangle holds at u = 0
+        var seam = new List<Vector3>(SamplesPerLine + 1) { SouthPole * (1f + Lift) };
+        for (var k = 1; k < SamplesPerLine; k++)
+        {
+            if (locator.TryLocate(new Vector2(0f, k / (float)SamplesPerLine), out var p))
+            {
+                seam.Add(p * (1f + Lift));
+            }
+        }
+
+        seam.Add(NorthPole * (1f + Lift));
+        SeamPolyline = seam;
 
         var lines = new List<Vector3>();
         var g = Math.Max(Body.gridSize, 1);

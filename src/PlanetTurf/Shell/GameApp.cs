@@ -28,6 +28,12 @@ public static class GameApp
         }
 
         world.Scenes.Register(StartScene, TitleCard.Build);
+        var match = world.Service<Match.MatchSetup>();
+        match.PlanetName = options.Planet ?? match.PlanetName;
+        match.Headless = options.Headless;
+        match.Autopilot = options.Headless;
+        match.ValidateTerritory = options.Headless;
+        world.Scenes.Register(Match.MatchScene.SceneName, Match.MatchScene.Build);
         Log.Info($"Planet Turf {Version} ready");
     }
 

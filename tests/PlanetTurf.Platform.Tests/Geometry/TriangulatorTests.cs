@@ -5,9 +5,9 @@ namespace PlanetTurf.Platform.Tests.Geometry;
 
 public class TriangulatorTests
 {
-    private static TriangleMesh Run(Vector2[] outer, Vector2[][] holes, Vector2[] points, int deferEvery = 0)
+    private static TriangleMesh Run(Vector2[] outer, Vector2[][] holes, Vector2[] points, int shuffleSeed = 0)
     {
-        var triangulator = new Triangulator { DeferEvery = deferEvery };
+        var triangulator = new Triangulator { ShuffleSeed = shuffleSeed };
         var mesh = new TriangleMesh();
         Vector2[] holeVertices = [.. holes.SelectMany(h => h)];
         int[] lengths = [.. holes.Select(h => h.Length)];
@@ -59,9 +59,9 @@ public class TriangulatorTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Point_location_path_gives_the_same_valid_mesh(string name)
+    public void Random_insertion_order_gives_a_valid_mesh_too(string name)
     {
         (Vector2[] outer, Vector2[][] holes, Vector2[] points) = Case(name);
-        MeshChecks.AssertValid(Run(outer, holes, points, deferEvery: 3), outer, holes, points);
+        MeshChecks.AssertValid(Run(outer, holes, points, shuffleSeed: 17), outer, holes, points);
     }
 }

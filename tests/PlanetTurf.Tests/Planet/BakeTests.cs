@@ -276,4 +276,25 @@ public sealed class BakeTests : IDisposable
             TextResources.ClearRoots();
         }
     }
+
+    [Fact]
+    public void Prepared_content_offers_exactly_the_bodies_whose_data_exists()
+    {
+        try
+        {
+            var content = PlanetTurf.Content.Planets.PlanetContent.Prepare(_folder, 2);
+            var bodies = content.Planets.SelectMany(static p => p.Bodies).ToList();
+            Assert.Equal(14, bodies.Count);
+            Assert.All(bodies, b => Assert.True(content.IsPlayable(b)));
+
+            File.Delete(bodies[1].DataFilePath(_folder));
+            Assert.False(content.IsPlayable(bodies[1]));
+            Assert.True(content.IsPlayable(bodies[0]));
+            Assert.True(bodies[0].Load());
+        }
+        finally
+        {
+            TextResources.ClearRoots();
+        }
+    }
 }

@@ -55,6 +55,14 @@ public sealed class LoadTests : IDisposable
     }
 
     [Fact]
+    public void Data_for_a_body_without_a_grid_is_refused()
+    {
+        var text = "{\"PlanetPoints\":[{}],\"grid\":[],\"Boundary\":[],\"ECSSpawnPoints\":[]}";
+        Assert.Null(PlanetObject.Parse(text, 0, out var problem));
+        Assert.NotNull(problem);
+    }
+
+    [Fact]
     public void Loading_replaces_the_data_and_unloading_drops_it()
     {
         var body = TestBodies.Sphere("Fine");

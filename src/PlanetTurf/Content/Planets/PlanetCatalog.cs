@@ -9,7 +9,7 @@ namespace PlanetTurf.Content.Planets;
 /// the comments say why.
 /// </summary>
 /// <remarks>
-/// Sizes are chosen by surface: the main planets grow from about 27 000 to 31 000 units² through the
+/// Sizes are chosen by surface: the main planets grow from about 27 000 to 33 000 units² through the
 /// progression (a lap takes 30 to 45 s at the planets' speeds of 10 to 12 units per second), satellites are
 /// about half that (13 000 to 15 000 units²) for short matches with 4 or 5 bots. The grid of 16 × 16 cells
 /// holds about 12 points each on these meshes: 9 cells compared by a neighbour search stay under 120 points.
@@ -39,28 +39,28 @@ public static class PlanetCatalog
                 "Map_Croissant",
                 "Croissant",
                 new TubeShape("Map_Croissant", 200f, 0.8f, 0.45f, 0.75f, 7, 0.07f, 0.8f),
-                72f,
+                76f,
                 6,
                 1.3f,
                 16),
             [
                 new BodyDefinition("Bean", "Bean", new TubeShape("Bean", 120f, 0.6f, 0.5f, 0.45f, 0, 0f, 0.9f), 42f, 4, 1.1f, 16),
-                new BodyDefinition("Baguette", "Baguette", new TubeShape("Baguette", 45f, 3f, 0.3f, 0.3f, 0, 0f, 1f, 0.12f), 52f, 5, 1.4f, 16),
+                new BodyDefinition("Baguette", "Baguette", new TubeShape("Baguette", 45f, 3f, 0.3f, 0.3f, 0, 0f, 1f, 0.12f), 67f, 5, 1.4f, 16),
                 new BodyDefinition("Bun", "Bun", new StarShape("Bun", Bun), 40f, 5, 1f, 16),
             ]),
         new(
             // Round and friendly despite the head: 8 bots for a livelier third planet.
-            new BodyDefinition("mapDuck", "Duck", new StarShape("mapDuck", Implicit.Blobs(DuckBlobs(1f), 3.5f)), 68f, 8, 1f, 16),
+            new BodyDefinition("mapDuck", "Duck", new StarShape("mapDuck", Implicit.Blobs(DuckBlobs(1f), 3.5f)), 71f, 8, 1f, 16),
             [
                 new BodyDefinition("Egg", "Egg", new StarShape("Egg", Egg), 40f, 4, 1f, 16),
                 new BodyDefinition("Duckling", "Duckling", new StarShape("Duckling", Implicit.Blobs(DucklingBlobs(), 3f)), 40f, 5, 1f, 16),
             ]),
         new(
             // The last planet: sharp facets and a pointed pavilion make it the hardest, with the most bots (9).
-            new BodyDefinition("Map_Diamond", "Diamond", new StarShape("Map_Diamond", Implicit.Facets(BrilliantCut(), 30f)), 62f, 9, 1f, 16),
+            new BodyDefinition("Map_Diamond", "Diamond", new StarShape("Map_Diamond", Implicit.Facets(BrilliantCut(), 90f)), 64f, 9, 1f, 16),
             [
-                new BodyDefinition("Ruby", "Ruby", new StarShape("Ruby", Implicit.Facets(EmeraldCut(), 30f)), 45f, 5, 1.1f, 16),
-                new BodyDefinition("Crystal", "Crystal", new StarShape("Crystal", Implicit.Facets(CrystalCut(), 30f)), 48f, 5, 1.2f, 16),
+                new BodyDefinition("Ruby", "Ruby", new StarShape("Ruby", Implicit.Facets(EmeraldCut(), 70f)), 45f, 5, 1.1f, 16),
+                new BodyDefinition("Crystal", "Crystal", new StarShape("Crystal", Implicit.Facets(CrystalCut(), 60f)), 48f, 5, 1.2f, 16),
                 new BodyDefinition("Pearl", "Pearl", new StarShape("Pearl", Pearl), 36f, 4, 1f, 16),
             ]),
     ];
@@ -128,10 +128,10 @@ public static class PlanetCatalog
 
     private static (Vector3 Centre, Vector3 Radii)[] DuckBlobs(float scale) =>
     [
-        (new Vector3(0f, -0.15f, -0.1f) * scale, new Vector3(0.75f, 0.55f, 0.95f) * scale),
-        (new Vector3(0f, 0.5f, 0.5f) * scale, new Vector3(0.4f, 0.4f, 0.4f) * scale),
-        (new Vector3(0f, 0.42f, 0.92f) * scale, new Vector3(0.22f, 0.11f, 0.22f) * scale),
-        (new Vector3(0f, 0.1f, -0.95f) * scale, new Vector3(0.28f, 0.22f, 0.25f) * scale),
+        (new Vector3(0f, -0.2f, -0.1f) * scale, new Vector3(0.72f, 0.52f, 0.95f) * scale),
+        (new Vector3(0f, 0.52f, 0.42f) * scale, new Vector3(0.44f, 0.44f, 0.44f) * scale),
+        (new Vector3(0f, 0.45f, 0.9f) * scale, new Vector3(0.24f, 0.1f, 0.26f) * scale),
+        (new Vector3(0f, 0.05f, -0.95f) * scale, new Vector3(0.3f, 0.16f, 0.3f) * scale),
     ];
 
     private static (Vector3 Centre, Vector3 Radii)[] DucklingBlobs() =>

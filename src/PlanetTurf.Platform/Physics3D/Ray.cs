@@ -1,15 +1,15 @@
 using System.Numerics;
 
-namespace PlanetTurf.Platform.Mathx;
+namespace PlanetTurf.Platform.Physics3D;
 
-/// <summary>A half-line with a normalised direction.</summary>
+/// <summary>A half-line; the direction is normalised on construction.</summary>
 public readonly struct Ray
 {
     public Ray(Vector3 origin, Vector3 direction)
     {
         Origin = origin;
-        var l = direction.Length();
-        Direction = l > 0f ? direction / l : Vector3.UnitZ;
+        var len = direction.Length();
+        Direction = len > 0f ? direction / len : Vector3.Zero;
     }
 
     public Vector3 Origin { get; }
@@ -17,4 +17,6 @@ public readonly struct Ray
     public Vector3 Direction { get; }
 
     public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
+
+    public override string ToString() => $"Ray({Origin}, {Direction})";
 }

@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace PlanetTurf.Platform.Geometry;
+
+/// <summary>
+/// Convex hulls on a worker thread, with the same front end as <see cref="TriangulationService"/>:
+/// inputs copied when the request is made, callbacks run only inside <see cref="ActivateCallbacks"/>.
+/// </summary>
+public sealed class HullService : IDisposable
+{
+    private readonly GeometryWorkerPool _pool;
+
+    public HullService(int workerCount = 1)
+    {
+        _pool = new GeometryWorkerPool("Hull worker", workerCount);
+    }
+
+    /// <summary>Requests submitted and neither delivered nor dropped yet.</summary>
+    public int PendingCount => _pool.PendingCount;
+
+    /// <summary>Queues the convex hull of the points (see <see cref="ConvexHull"/>).</summary>
+    public GeometryJobHandle ConvexHull<T>(IReadOnlyList<T> points, Func<T, Vector2> position, Action<HullResult<T>> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        ArgumentNullException.ThrowIfNull(position);
+        ArgumentNullException.ThrowIfNull(onComplete);
+        var records = new T[points.Count];
+        var positions = new Vector2[points.Count];
+        for (int i = 0; i < points.Count; i++)
+        {
+            records[i] = points[i];
+            positions[i] = position(points[i]);
+        }
+
+        var job = new HullJob<T>(records, positions, onComplete);
+        _pool.Enqueue(job);
+        return job.Handle;
+    }
+
+    /// <summary>Runs the callbacks of the requests finished so far, on the calling thread; returns how many ran.</summary>
+    public int ActivateCallbacks()
+    {
+        return _pool.RunCompletions();
+    }
+
+    /// <summary>Stops the worker; requests not yet delivered are dropped.</summary>
+    public void Dispose()
+    {
+        _pool.Dispose();
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace PlanetTurf.Platform.Geometry;
+
+/// <summary>
+/// Triangulates on a few worker threads. A request copies its inputs when it is made (positions are
+/// read on the caller's thread; workers never touch the records), and its callback runs only inside
+/// <see cref="ActivateCallbacks"/>, which the owner calls once per frame on the main loop.
+/// </summary>
+public sealed class TriangulationService : IDisposable
+{
+    private readonly GeometryWorkerPool _pool;
+
+    public TriangulationService(int workerCount = 2)
+    {
+        _pool = new GeometryWorkerPool("Triangulation worker", workerCount);
+    }
+
+    /// <summary>Requests submitted and neither delivered nor dropped yet.</summary>
+    public int PendingCount => _pool.PendingCount;
+
+    /// <summary>
+    /// Queues a constrained Delaunay triangulation (see <see cref="Triangulator"/>); every output
+    /// vertex carries the record it came from. Failures arrive as a result with a status and message.
+    /// </summary>
+    public GeometryJobHandle Triangulate<T>(
+        IReadOnlyList<T> outer,
+        IReadOnlyList<IReadOnlyList<T>>? holes,
+        IReadOnlyList<T>? points,
+        Func<T, Vector2> position,
+        Action<TriangulationResult<T>> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(outer);
+        ArgumentNullException.ThrowIfNull(position);
+        ArgumentNullException.ThrowIfNull(onComplete);
+        int holeCount = holes?.Count ?? 0;
+        var holeLengths = new int[holeCount];
+        int contourCount = outer.Count;
+        for (int h = 0; h < holeCount; h++)
+        {
+            holeLengths[h] = holes![h].Count;
+            contourCount += holeLengths[h];
+        }
+
+        int total = contourCount + (points?.Count ?? 0);
+        var records = new T[total];
+        var positions = new Vector2[total];
+        int k = Copy(outer, position, records, positions, 0);
+        for (int h = 0; h < holeCount; h++)
+        {
+            k = Copy(holes![h], position, records, positions, k);
+        }
+
+        if (points != null)
+        {
+            Copy(points, position, records, positions, k);
+        }
+
+        var job = new TriangulationJob<T>(records, positions, outer.Count, holeLengths, contourCount, onComplete);
+        _pool.Enqueue(job);
+        return job.Handle;
+    }
+
+    /// <summary>Runs the callbacks of the requests finished so far, on the calling thread; returns how many ran.</summary>
+    public int ActivateCallbacks()
+    {
+        return _pool.RunCompletions();
+    }
+
+    /// <summary>Stops the workers; requests not yet delivered are dropped.</summary>
+    public void Dispose()
+    {
+        _pool.Dispose();
+    }
+
+    private static int Copy<T>(IReadOnlyList<T> list, Func<T, Vector2> position, T[] records, Vector2[] positions, int k)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            records[k] = list[i];
+            positions[k] = position(list[i]);
+            k++;
+        }
+
+        return k;
+    }
+}

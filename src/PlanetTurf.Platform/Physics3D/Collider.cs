@@ -1,0 +1,197 @@
+using System.Numerics;
+using PlanetTurf.Platform.Mathx;
+using PlanetTurf.Platform.Runtime;
+
+namespace PlanetTurf.Platform.Physics3D;
+
+/// <summary>
+/// A 3D shape in its object's transform (position, rotation, uniform scale), queried while enabled on an
+/// active object. Rays meet it from outside only; a mesh only on the front of its triangles.
+/// </summary>
+public abstract class Collider : Component
+{
+    private int _cachedTransformVersion = -1;
+    private int _cachedShapeVersion = -1;
+    private int _cachedBodyGeneration = -1;
+    private int _shapeVersion;
+    private Pose3D _pose;
+    private Vector3 _worldMin;
+    private Vector3 _worldMax;
+    private Rigidbody? _body;
+
+    internal int Serial { get; set; } = -1;
+
+    internal PhysicsWorld3D? Registry { get; private set; }
+
+    public bool IsTrigger { get; set; }
+
+    public int Layer => SceneObject.Layer;
+
+    public string Tag => SceneObject.Tag;
+
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
+    /// <summary>The moving body (on this object or an ancestor) this collider belongs to, if any.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            Refresh();
+            return _body;
+        }
+    }
+
+    /// <summary>World-space box around the shape.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            Refresh();
+            return new Bounds(_worldMin, _worldMax);
+        }
+    }
+
+    internal Vector3 WorldMin => _worldMin;
+
+    internal Vector3 WorldMax => _worldMax;
+
+    internal Pose3D Pose => _pose;
+
+    internal Rigidbody? CachedBody => _body;
+
+    internal abstract bool HasShape { get; }
+
+    /// <summary>Box and sphere volumes take part in trigger contacts; meshes only in queries.</summary>
+    internal virtual bool IsVolume => false;
+
+    /// <summary>The collider's own first hit along the ray, within maxDistance.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        if (!IsActiveAndEnabled || ray.Direction == Vector3.Zero || float.IsNaN(maxDistance))
+        {
+            return false;
+        }
+
+        Refresh();
+        return RaycastWorld(ray.Origin, ray.Direction, MathF.Max(maxDistance, 0f), out hit);
+    }
+
+    internal bool RaycastWorld(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (!HasShape || !RayBox(origin, direction, maxDistance, _worldMin, _worldMax))
+        {
+            return false;
+        }
+
+        var lo = _pose.ToLocal(origin);
+        var ld = _pose.DirectionToLocal(direction);
+        var maxT = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance / _pose.Scale;
+        if (!RaycastLocal(lo, ld, maxT, out var local))
+        {
+            return false;
+        }
+
+        var distance = local.Distance * _pose.Scale;
+        hit = local with
+        {
+            Collider = this,
+            Distance = distance,
+            Point = origin + (direction * distance),
+            Normal = Vector3.Normalize(_pose.DirectionToWorld(local.Normal)),
+        };
+        return true;
+    }
+
+    internal bool OverlapsSphereWorld(Vector3 center, float radius)
+    {
+        if (!HasShape)
+        {
+            return false;
+        }
+
+        var closest = Vector3.Clamp(center, _worldMin, _worldMax);
+        return Vector3.DistanceSquared(closest, center) <= radius * radius
+            && OverlapsSphereLocal(_pose.ToLocal(center), radius / _pose.Scale);
+    }
+
+    /// <summary>Local ray with unit direction; fills Distance (local), Normal (local) and the mesh fields.</summary>
+    internal abstract bool RaycastLocal(Vector3 origin, Vector3 direction, float maxT, out RaycastHit hit);
+
+    internal abstract bool OverlapsSphereLocal(Vector3 center, float radius);
+
+    internal abstract void GetLocalBounds(out Vector3 min, out Vector3 max);
+
+    /// <summary>Call from a shape setter so bounds and contacts follow the new shape.</summary>
+    protected void ShapeChanged() => _shapeVersion++;
+
+    /// <summary>Whether the shape itself has changed since last asked (a mesh's version, say).</summary>
+    internal virtual void RefreshShape()
+    {
+    }
+
+    internal void Refresh()
+    {
+        RefreshShape();
+        var tv = Transform.Version;
+        var generation = Registry?.BodyGeneration ?? 0;
+        if (generation != _cachedBodyGeneration || tv != _cachedTransformVersion)
+        {
+            _cachedBodyGeneration = generation;
+            _body = SceneObject.GetComponentInParent<Rigidbody>();
+        }
+
+        if (tv == _cachedTransformVersion && _shapeVersion == _cachedShapeVersion)
+        {
+            return;
+        }
+
+        _cachedTransformVersion = tv;
+        _cachedShapeVersion = _shapeVersion;
+        _pose = Pose3D.From(Transform);
+        GetLocalBounds(out var lmin, out var lmax);
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? lmin.X : lmax.X, (i & 2) == 0 ? lmin.Y : lmax.Y, (i & 4) == 0 ? lmin.Z : lmax.Z);
+            var w = _pose.ToWorld(corner);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+
+        // A hair wider, so a ray along a face of the bounds still passes the slab test.
+        var pad = new Vector3(1e-5f * MathF.Max(1f, MathF.Max(Vector3.Abs(min).Length(), Vector3.Abs(max).Length())));
+        _worldMin = min - pad;
+        _worldMax = max + pad;
+    }
+
+    /// <summary>Slab test of a ray against a box, touching included.</summary>
+    internal static bool RayBox(Vector3 o, Vector3 d, float maxT, Vector3 min, Vector3 max)
+    {
+        var inv = SafeInverse(d);
+        var t1 = (min - o) * inv;
+        var t2 = (max - o) * inv;
+        var tmin = Vector3.Min(t1, t2);
+        var tmax = Vector3.Max(t1, t2);
+        var enter = MathF.Max(MathF.Max(tmin.X, tmin.Y), MathF.Max(tmin.Z, 0f));
+        var exit = MathF.Min(MathF.Min(tmax.X, tmax.Y), MathF.Min(tmax.Z, maxT));
+        return enter <= exit;
+    }
+
+    /// <summary>1 / d with zero components replaced by a huge finite value, so slab tests never see 0 x infinity.</summary>
+    internal static Vector3 SafeInverse(Vector3 d) => new(SafeInverse(d.X), SafeInverse(d.Y), SafeInverse(d.Z));
+
+    private static float SafeInverse(float x) => MathF.Abs(x) > 1e-30f ? 1f / x : (x < 0f ? -1e30f : 1e30f);
+
+    protected override void OnEnable()
+    {
+        Registry = World.Service<PhysicsWorld3D>();
+        Registry.Register(this);
+        _cachedTransformVersion = -1;
+        Refresh();
+    }
+
+    protected override void OnDisable() => Registry?.Unregister(this);
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using PlanetTurf.Platform.Rendering;
+
+namespace PlanetTurf.Platform.Physics3D;
+
+/// <summary>
+/// A collider made of a mesh's triangles, met by rays on their front side only. Its hierarchy is
+/// rebuilt when the mesh changes (its version moves) or another mesh is assigned.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private readonly MeshBvh _bvh = new();
+    private Mesh? _mesh;
+    private int _builtVersion = int.MinValue;
+
+    public Mesh? SharedMesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            _builtVersion = int.MinValue;
+            RefreshShape();
+        }
+    }
+
+    /// <summary>Triangles in the current hierarchy (those with valid indices).</summary>
+    public int TriangleCount
+    {
+        get
+        {
+            RefreshShape();
+            return _bvh.TriangleCount;
+        }
+    }
+
+    internal override bool HasShape => _mesh is not null && _bvh.TriangleCount > 0;
+
+    internal override void RefreshShape()
+    {
+        if (_mesh is null)
+        {
+            if (_builtVersion != int.MinValue + 1)
+            {
+                _bvh.Build([], []);
+                _builtVersion = int.MinValue + 1;
+                ShapeChanged();
+            }
+
+            return;
+        }
+
+        if (_mesh.Version == _builtVersion)
+        {
+            return;
+        }
+
+        _bvh.Build(_mesh.Vertices, _mesh.Triangles);
+        _builtVersion = _mesh.Version;
+        ShapeChanged();
+    }
+
+    internal override void GetLocalBounds(out Vector3 min, out Vector3 max)
+    {
+        min = _bvh.Min;
+        max = _bvh.Max;
+    }
+
+    internal override bool RaycastLocal(Vector3 origin, Vector3 direction, float maxT, out RaycastHit hit)
+    {
+        hit = default;
+        var mesh = _mesh;
+        if (mesh is null || !_bvh.Raycast(origin, direction, maxT, out var tri, out var t, out var u, out var v))
+        {
+            return false;
+        }
+
+        var tris = mesh.Triangles;
+        var verts = mesh.Vertices;
+        if ((3 * tri) + 2 >= tris.Length)
+        {
+            return false;
+        }
+
+        int ia = tris[3 * tri], ib = tris[(3 * tri) + 1], ic = tris[(3 * tri) + 2];
+        var normal = Vector3.Cross(verts[ib] - verts[ia], verts[ic] - verts[ia]);
+        var w = 1f - u - v;
+        var uvs = mesh.Uv;
+        var uv = uvs.Length == verts.Length ? (uvs[ia] * w) + (uvs[ib] * u) + (uvs[ic] * v) : Vector2.Zero;
+        hit = new RaycastHit
+        {
+            Distance = t,
+            Normal = Vector3.Normalize(normal),
+            BarycentricCoordinate = new Vector3(w, u, v),
+            TriangleIndex = tri,
+            TextureCoord = uv,
+        };
+        return true;
+    }
+
+    internal override bool OverlapsSphereLocal(Vector3 center, float radius) => _bvh.OverlapsSphere(center, radius);
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using PlanetTurf.Platform.Runtime;
+
+namespace PlanetTurf.Platform.Physics3D;
+
+/// <summary>A transform as position, rotation and one uniform scale.</summary>
+internal readonly struct Pose3D
+{
+    public readonly Vector3 Position;
+    public readonly Quaternion Rotation;
+    public readonly Quaternion Inverse;
+    public readonly float Scale;
+
+    public Pose3D(Vector3 position, Quaternion rotation, float scale)
+    {
+        Position = position;
+        Rotation = rotation;
+        Inverse = Quaternion.Conjugate(rotation);
+        Scale = scale;
+    }
+
+    public static Pose3D From(Transform transform)
+    {
+        // The game scales uniformly; a zero scale shrinks the shape to a point rather than dividing by zero.
+        var scale = MathF.Max(MathF.Abs(transform.LossyScale.X), 1e-6f);
+        return new Pose3D(transform.Position, transform.Rotation, scale);
+    }
+
+    public Vector3 ToWorld(Vector3 local) => Position + (Vector3.Transform(local, Rotation) * Scale);
+
+    public Vector3 ToLocal(Vector3 world) => Vector3.Transform(world - Position, Inverse) / Scale;
+
+    public Vector3 DirectionToWorld(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 DirectionToLocal(Vector3 world) => Vector3.Transform(world, Inverse);
+}

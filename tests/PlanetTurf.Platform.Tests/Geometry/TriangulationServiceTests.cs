@@ -1,0 +1,144 @@
+using System.Numerics;
+using PlanetTurf.Platform.Geometry;
+
+namespace PlanetTurf.Platform.Tests.Geometry;
+
+public class TriangulationServiceTests
+{
+    private static readonly Vector2[] Square = TestShapes.Square(0, 10);
+
+    private static void DrainUntil(Func<bool> done, Func<int> drain)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "completions never arrived");
+            drain();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void Callbacks_run_only_inside_ActivateCallbacks_on_the_calling_thread()
+    {
+        using var service = new TriangulationService(workerCount: 2);
+        int mainThread = Environment.CurrentManagedThreadId;
+        var threads = new List<int>();
+        for (int i = 0; i < 8; i++)
+        {
+            service.Triangulate<Vector2>(Square, null, TestShapes.RandomPoints(500, 0, 10, i), p => p, r =>
+            {
+                Assert.True(r.Succeeded, r.Message);
+                threads.Add(Environment.CurrentManagedThreadId);
+            });
+        }
+
+        // Workers finish on their own, but nothing is delivered until the owner drains.
+        SpinWait.SpinUntil(() => false, 200);
+        Assert.Empty(threads);
+        DrainUntil(() => threads.Count == 8, service.ActivateCallbacks);
+        Assert.All(threads, t => Assert.Equal(mainThread, t));
+        Assert.Equal(0, service.PendingCount);
+    }
+
+    [Fact]
+    public void Cancelled_request_never_calls_back_even_when_already_computed()
+    {
+        using var service = new TriangulationService(workerCount: 1);
+        bool cancelledRan = false;
+        bool otherRan = false;
+        GeometryJobHandle cancelled = service.Triangulate<Vector2>(Square, null, TestShapes.RandomPoints(200, 0, 10, 1), p => p, _ => cancelledRan = true);
+        GeometryJobHandle other = service.Triangulate<Vector2>(Square, null, TestShapes.RandomPoints(200, 0, 10, 2), p => p, _ => otherRan = true);
+
+        // Jobs run in order on the one worker: once the pending count stops covering it, the first is done.
+        SpinWait.SpinUntil(() => false, 300);
+        cancelled.Cancel();
+        DrainUntil(() => otherRan, service.ActivateCallbacks);
+        Assert.False(cancelledRan);
+        Assert.True(cancelled.IsCancelled);
+        Assert.True(other.IsDelivered);
+        Assert.Equal(0, service.PendingCount);
+    }
+
+    [Fact]
+    public void Cancel_after_delivery_changes_nothing()
+    {
+        using var service = new TriangulationService(workerCount: 1);
+        int calls = 0;
+        GeometryJobHandle handle = service.Triangulate<Vector2>(Square, null, [], p => p, _ => calls++);
+        DrainUntil(() => calls == 1, service.ActivateCallbacks);
+        handle.Cancel();
+        Assert.False(handle.IsCancelled);
+        Assert.Equal(0, service.ActivateCallbacks());
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void Invalid_input_arrives_as_a_failure_result()
+    {
+        using var service = new TriangulationService();
+        TriangulationResult<Vector2>? result = null;
+        service.Triangulate<Vector2>([new(0, 0), new(2, 2), new(2, 0), new(0, 2)], null, null, p => p, r => result = r);
+        DrainUntil(() => result != null, service.ActivateCallbacks);
+        Assert.Equal(TriangulationStatus.SelfIntersection, result!.Status);
+        Assert.Empty(result.Triangles);
+    }
+
+    [Fact]
+    public void Request_keeps_the_input_it_was_given()
+    {
+        using var service = new TriangulationService(workerCount: 1);
+        var outline = new List<Vector2>(Square);
+        TriangulationResult<Vector2>? result = null;
+        service.Triangulate<Vector2>(outline, null, null, p => p, r => result = r);
+        outline.Clear();
+        DrainUntil(() => result != null, service.ActivateCallbacks);
+        Assert.Equal(100, result!.ComputeArea(), 1e-9);
+    }
+
+    [Fact]
+    public void Callback_submitting_new_work_does_not_extend_the_current_drain()
+    {
+        using var service = new TriangulationService(workerCount: 1);
+        int calls = 0;
+        void Submit()
+        {
+            service.Triangulate<Vector2>(Square, null, null, p => p, _ =>
+            {
+                calls++;
+                if (calls < 3)
+                {
+                    Submit();
+                }
+            });
+        }
+
+        Submit();
+        DrainUntil(() => calls == 1, service.ActivateCallbacks);
+        SpinWait.SpinUntil(() => false, 200);
+        Assert.Equal(1, service.ActivateCallbacks());
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
+    public void Dispose_stops_the_workers_and_refuses_new_requests()
+    {
+        var service = new TriangulationService(workerCount: 2);
+        service.Triangulate<Vector2>(Square, null, null, p => p, _ => { });
+        service.Dispose();
+        service.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => service.Triangulate<Vector2>(Square, null, null, p => p, _ => { }));
+    }
+
+    [Fact]
+    public void Hull_service_delivers_the_hull_with_its_records()
+    {
+        using var service = new HullService();
+        HullResult<Vector2>? result = null;
+        Vector2[] points = [new(0, 0), new(2, 1), new(4, 0), new(4, 4), new(2, 2), new(0, 4)];
+        service.ConvexHull<Vector2>(points, p => p, r => result = r);
+        DrainUntil(() => result != null, service.ActivateCallbacks);
+        Assert.Equal([0, 2, 3, 5], result!.Indices);
+        Assert.Equal([points[0], points[2], points[3], points[5]], result.Vertices);
+    }
+}
