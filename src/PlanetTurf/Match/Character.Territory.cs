@@ -18,8 +18,14 @@ public sealed partial class Character
     public void AddZone(FlatZone zone)
     {
         addFlatZones.Add(zone);
+        GameManager.RaiseTerritoryChanged();
         if (worldManagerEvent is null)
         {
+            if (init)
+            {
+                GameManager.RaiseCapture(this);
+            }
+
             worldManagerEvent = StartRoutine(WorldManagerSendEvent(this, () =>
                 WorldMapManager.Instance?.RefreshFlatZones(this, addFlatZones, removeFlatZones, false)));
         }
@@ -29,6 +35,7 @@ public sealed partial class Character
     public void RemoveZone(FlatZone zone)
     {
         zone.Destroyed = true;
+        GameManager.RaiseTerritoryChanged();
         if (!removeFlatZones.Contains(zone))
         {
             removeFlatZones.Add(zone);
@@ -43,6 +50,7 @@ public sealed partial class Character
             return;
         }
 
+        GameManager.RaiseCut(this, character);
         StartRoutine(WorldManagerSendEvent(character, () =>
         {
             if (character && character.Mirror is { } mirror)

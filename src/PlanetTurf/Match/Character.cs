@@ -157,7 +157,7 @@ public sealed partial class Character : Component
 
         if (IsStartAreaTaken() || points.Count < 3)
         {
-            SpawnManager.Instance?.RemovePlayer(this);
+            SpawnManager.Instance?.OnSpawnRejected(this);
             KillPlayer(false);
             return;
         }

@@ -32,6 +32,18 @@ public sealed partial class GameManager : Component
     /// <summary>Raised for every kill with its cause, before the victim dies: for match diagnostics.</summary>
     public static event Action<Character?, Character, string>? PlayerKilled;
 
+    /// <summary>Raised for every diagnostic of the territory engine (any player, whether or not it is logged).</summary>
+    public static event Action<Character?, string>? DiagnosticRaised;
+
+    /// <summary>Raised when a player's excursion closed into new territory.</summary>
+    public static event Action<Character>? CaptureMade;
+
+    /// <summary>Raised when a capture cut another player's territory: cutter, victim.</summary>
+    public static event Action<Character, Character>? CutMade;
+
+    /// <summary>Raised whenever a territory of any player was added, replaced or cut.</summary>
+    public static event Action? TerritoryChanged;
+
     /// <summary>Raised once when the match enters its game-over phase.</summary>
     public event Action? GameEnded;
 
@@ -104,6 +116,7 @@ public sealed partial class GameManager : Component
     /// <summary>Diagnostic line for the human player, only while <see cref="Constants.Debug"/> is set.</summary>
     public static void LogIfMainPlayer(Character? character, string message)
     {
+        DiagnosticRaised?.Invoke(character, message);
         if (Constants.Debug && IsMainPlayer(character))
         {
             Log.Info(message);
@@ -113,6 +126,7 @@ public sealed partial class GameManager : Component
     /// <summary>Diagnostic error for the human player, only while <see cref="Constants.Debug"/> is set.</summary>
     public static void LogErrorIfMainPlayer(Character? character, string message)
     {
+        DiagnosticRaised?.Invoke(character, message);
         if (Constants.Debug && IsMainPlayer(character))
         {
             Log.Error(message);
@@ -189,7 +203,7 @@ public sealed partial class GameManager : Component
 
         if (!victim.IA)
         {
-            if (victim.WaitingForRespawn && ADManager.Instance.IsAdReady("revive_video") && ReviveOffer is { } offer)
+            if (victim.WaitingForRespawn && ReviveOffer is { } offer && (ReviveWithoutAdvert || ADManager.Instance.IsAdReady("revive_video")))
             {
                 offer(victim);
                 return;
@@ -201,6 +215,23 @@ public sealed partial class GameManager : Component
 
     /// <summary>Shows the revive offer for the human player; none until the interface provides it.</summary>
     public Action<Character>? ReviveOffer { get; set; }
+
+    /// <summary>The revive needs no advert placement (headless autopilot matches).</summary>
+    public bool ReviveWithoutAdvert { get; set; }
+
+    internal static void RaiseCapture(Character character)
+    {
+        CaptureMade?.Invoke(character);
+        TerritoryChanged?.Invoke();
+    }
+
+    internal static void RaiseCut(Character cutter, Character victim)
+    {
+        CutMade?.Invoke(cutter, victim);
+        TerritoryChanged?.Invoke();
+    }
+
+    internal static void RaiseTerritoryChanged() => TerritoryChanged?.Invoke();
 
     private static bool IsMainPlayer(Character? character) => character is not null && !character.IA;
 }

@@ -44,6 +44,9 @@ public sealed class SpawnManager : Component
     /// <summary>Bots created so far (rejected spawns included).</summary>
     public int BotsSpawned { get; private set; }
 
+    /// <summary>Bots turned down because their start area was taken.</summary>
+    public int RejectedSpawns { get; private set; }
+
     /// <summary>Raised for every player created, before its start territory exists.</summary>
     public event Action<Character>? PlayerCreated;
 
@@ -188,6 +191,13 @@ public sealed class SpawnManager : Component
         {
             _players.Add(character);
         }
+    }
+
+    /// <summary>A new player found its start area taken and removes itself.</summary>
+    public void OnSpawnRejected(Character character)
+    {
+        RejectedSpawns++;
+        RemovePlayer(character);
     }
 
     public void RemovePlayer(Character character)
