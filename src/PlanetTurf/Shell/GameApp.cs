@@ -31,7 +31,7 @@ public static class GameApp
         var match = world.Service<Match.MatchSetup>();
         match.PlanetName = options.Planet ?? match.PlanetName;
         match.Headless = options.Headless;
-        match.Autopilot = options.Headless;
+        match.Autopilot = options.Headless || options.Autopilot;
         match.ValidateTerritory = options.Headless;
         world.Scenes.Register(Match.MatchScene.SceneName, Match.MatchScene.Build);
         Log.Info($"Planet Turf {Version} ready");
