@@ -34,13 +34,23 @@ public static class GameApp
         match.Autopilot = options.Headless || options.Autopilot;
         match.ValidateTerritory = options.Headless;
         world.Scenes.Register(Match.MatchScene.SceneName, Match.MatchScene.Build);
+        world.Scenes.Register(PlanetViewerScene.SceneName, PlanetViewerScene.Build);
+        world.Scenes.Register(SlabsScene.SceneName, SlabsScene.Build);
+        if (options.Planet is not null)
+        {
+            SlabsScene.BodyName = options.Planet;
+        }
+        if (options.ViewPlanet is not null)
+        {
+            PlanetViewerScene.BodyName = options.ViewPlanet;
+        }
         Log.Info($"Planet Turf {Version} ready");
     }
 
     /// <summary>Loads the scene the options ask for, else the first scene. False with a log line when it is unknown.</summary>
     public static bool Start(World world, CommandLineOptions options)
     {
-        var scene = options.Scene ?? StartScene;
+        var scene = options.Scene ?? (options.ViewPlanet is not null ? PlanetViewerScene.SceneName : StartScene);
         if (!world.Scenes.Has(scene))
         {
             Log.Error($"Unknown scene \"{scene}\"; starting at \"{StartScene}\"");
