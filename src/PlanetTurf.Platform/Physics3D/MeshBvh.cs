@@ -6,22 +6,41 @@ using System.Runtime.Intrinsics;
 namespace PlanetTurf.Platform.Physics3D;
 
 /// <summary>
-/// A bounding-volume hierarchy over a mesh's triangles, with ray and sphere queries. Nodes are 32 bytes
-/// with the two children side by side; leaves keep their triangles as four-wide packets, so a ray meets
-/// a whole leaf in one pass. Buffers are kept between rebuilds, so rebuilding a mesh of the same size
-/// allocates nothing.
+/// A four-wide bounding-volume hierarchy over a mesh's triangles, with ray and sphere queries. A node keeps
+/// its four children's boxes side by side, so one pass of vector arithmetic meets all four; a leaf is one
+/// packet of up to four triangles met in one pass as well. Buffers are kept between rebuilds, so rebuilding
+/// a mesh of the same size allocates nothing.
 /// </summary>
 internal sealed partial class MeshBvh
 {
-    private const int StackSize = 64;
+    // A traversal holds at most three pending children per level; a split drops a code bit or halves a
+    // range of equal codes, so no tree is deeper than 30 + 31 levels.
+    private const int StackSize = 192;
+
+    // The child slot of an unused lane.
+    private const int Empty = int.MinValue;
 
     // Slack on the barycentric test so a ray down a shared edge or vertex meets one of its triangles.
     private const float EdgeSlack = 1e-6f;
 
-    private Node[] _nodes = [];
+    private static readonly Node4 EmptyNode = new()
+    {
+        MinX = Vector128.Create(float.PositiveInfinity),
+        MinY = Vector128.Create(float.PositiveInfinity),
+        MinZ = Vector128.Create(float.PositiveInfinity),
+        MaxX = Vector128.Create(float.NegativeInfinity),
+        MaxY = Vector128.Create(float.NegativeInfinity),
+        MaxZ = Vector128.Create(float.NegativeInfinity),
+        Child = Vector128.Create(Empty),
+    };
+
+    private Node4[] _nodes = [];
     private int _nodeCount;
     private Packet[] _packets = [];
     private int _packetCount;
+    private Vector3 _rootMin;
+    private Vector3 _rootMax;
+    private Vector128<float> _pad;
 
     // Corner texture coordinates per packet lane, so a hit needs no second look at the mesh.
     private SlotUv[] _slotUv = [];
@@ -33,103 +52,96 @@ internal sealed partial class MeshBvh
 
     public int PacketCount => _packetCount;
 
-    public Vector3 Min => _nodeCount > 0 ? _nodes[0].Min : Vector3.Zero;
+    public Vector3 Min => _rootMin;
 
-    public Vector3 Max => _nodeCount > 0 ? _nodes[0].Max : Vector3.Zero;
+    public Vector3 Max => _rootMax;
 
     /// <summary>
     /// Nearest front-facing triangle along a ray with unit direction. Near-equal distances go to the lower
     /// triangle index, so a ray down a shared edge (a texture seam) always reports the same side.
     /// </summary>
+    [SkipLocalsInit]
     public bool Raycast(Vector3 origin, Vector3 direction, float maxT, out int triangle, out float distance, out float u, out float v, out int slot)
     {
         triangle = -1;
         slot = -1;
         distance = maxT;
         u = v = 0f;
-        if (_nodeCount == 0)
+        if (_nodeCount == 0 || !Collider.RayBox(origin, direction, maxT, _rootMin, _rootMax))
         {
             return false;
         }
 
-        // Lane 3 of a node holds its child or packet index; a zero inverse there makes that lane's slab
-        // distance 0, which doubles as the "not behind the origin" bound.
-        var inv = Collider.SafeInverse(direction).AsVector128();
-        var o = origin.AsVector128();
+        var invD = Collider.SafeInverse(direction);
+        var ray = new PacketRay(origin, direction, invD);
         ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
-        if (!Slab(ref nodes, o, inv, maxT, out _))
-        {
-            return false;
-        }
-
-        var ray = new PacketRay(origin, direction);
         Span<int> stackNode = stackalloc int[StackSize];
         Span<float> stackEnter = stackalloc float[StackSize];
         var sp = 0;
-        var current = 0;
+        stackNode[sp] = 0;
+        stackEnter[sp] = 0f;
+        sp++;
         var best = maxT;
         var bestId = int.MaxValue;
         var bestSlot = -1;
         float bestU = 0f, bestV = 0f;
         var found = false;
-        while (true)
+        var empty = Vector128.Create(Empty);
+        while (sp > 0)
         {
+            sp--;
+            var limit = best + (1e-6f * MathF.Max(1f, best));
+
+            // Skip what begins beyond the nearest hit found since it was pushed.
+            if (stackEnter[sp] > limit)
+            {
+                continue;
+            }
+
+            var current = stackNode[sp];
+            if (current < 0)
+            {
+                LeafRaycast(~current, in ray, maxT, ref found, ref best, ref bestId, ref bestSlot, ref bestU, ref bestV);
+                continue;
+            }
+
             ref var node = ref Unsafe.Add(ref nodes, current);
-            if (node.Count > 0)
+            var tx1 = (node.MinX - ray.Ox) * ray.Ix;
+            var tx2 = (node.MaxX - ray.Ox) * ray.Ix;
+            var ty1 = (node.MinY - ray.Oy) * ray.Iy;
+            var ty2 = (node.MaxY - ray.Oy) * ray.Iy;
+            var tz1 = (node.MinZ - ray.Oz) * ray.Iz;
+            var tz2 = (node.MaxZ - ray.Oz) * ray.Iz;
+            var enter = Vector128.MaxNative(
+                Vector128.MaxNative(Vector128.MinNative(tx1, tx2), Vector128.MinNative(ty1, ty2)),
+                Vector128.MaxNative(Vector128.MinNative(tz1, tz2), Vector128<float>.Zero));
+            var exit = Vector128.MinNative(
+                Vector128.MinNative(Vector128.MaxNative(tx1, tx2), Vector128.MaxNative(ty1, ty2)),
+                Vector128.MinNative(Vector128.MaxNative(tz1, tz2), Vector128.Create(limit)));
+            var children = node.Child;
+            var hit = Vector128.LessThanOrEqual(enter, exit).AsInt32() & ~Vector128.Equals(children, empty);
+            var bits = hit.ExtractMostSignificantBits();
+
+            // Nearest on top: each child is slid below the ones that begin nearer than it.
+            var floor = sp;
+            while (bits != 0)
             {
-                LeafRaycast(node.First, node.Count, in ray, maxT, ref found, ref best, ref bestId, ref bestSlot, ref bestU, ref bestV);
-            }
-            else
-            {
-                var a = node.First;
-                var b = a + 1;
-                var limit = best + (1e-6f * MathF.Max(1f, best));
-                var hitA = Slab(ref Unsafe.Add(ref nodes, a), o, inv, limit, out var ta);
-                var hitB = Slab(ref Unsafe.Add(ref nodes, b), o, inv, limit, out var tb);
-                if (hitA && hitB)
+                var lane = BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                var e = Lane(enter, lane);
+                var c = Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref children), lane);
+                var j = sp;
+                while (j > floor && stackEnter[j - 1] < e)
                 {
-                    if (tb < ta)
-                    {
-                        (a, b) = (b, a);
-                        (ta, tb) = (tb, ta);
-                    }
-
-                    current = a;
-                    if (sp < StackSize)
-                    {
-                        stackNode[sp] = b;
-                        stackEnter[sp] = tb;
-                        sp++;
-                    }
-
-                    continue;
+                    stackEnter[j] = stackEnter[j - 1];
+                    stackNode[j] = stackNode[j - 1];
+                    j--;
                 }
 
-                if (hitA || hitB)
-                {
-                    current = hitA ? a : b;
-                    continue;
-                }
+                stackEnter[j] = e;
+                stackNode[j] = c;
+                sp++;
             }
-
-            // Pop, skipping nodes that begin beyond the nearest hit found since they were pushed.
-            var next = -1;
-            while (sp > 0)
-            {
-                sp--;
-                if (stackEnter[sp] <= best + (1e-6f * MathF.Max(1f, best)))
-                {
-                    next = stackNode[sp];
-                    break;
-                }
-            }
-
-            if (next < 0)
-            {
-                break;
-            }
-
-            current = next;
         }
 
         if (!found)
@@ -156,57 +168,52 @@ internal sealed partial class MeshBvh
     }
 
     /// <summary>Möller–Trumbore on four triangles at once; det > 0 is the front side, (b - a) x (c - a).</summary>
-    private void LeafRaycast(int firstPacket, int triangles, in PacketRay ray, float maxT, ref bool found, ref float best, ref int bestId, ref int bestSlot, ref float bestU, ref float bestV)
+    private void LeafRaycast(int k, in PacketRay ray, float maxT, ref bool found, ref float best, ref int bestId, ref int bestSlot, ref float bestU, ref float bestV)
     {
-        ref var packets = ref MemoryMarshal.GetArrayDataReference(_packets);
+        ref var p = ref _packets[k];
         var lo = Vector128.Create(-EdgeSlack);
         var hi = Vector128.Create(1f + EdgeSlack);
         var zero = Vector128<float>.Zero;
         var limit = Vector128.Create(maxT);
-        var end = firstPacket + ((triangles + 3) >> 2);
-        for (var k = firstPacket; k < end; k++)
+        var px = (ray.Dy * p.E2z) - (ray.Dz * p.E2y);
+        var py = (ray.Dz * p.E2x) - (ray.Dx * p.E2z);
+        var pz = (ray.Dx * p.E2y) - (ray.Dy * p.E2x);
+        var det = (p.E1x * px) + (p.E1y * py) + (p.E1z * pz);
+        var mask = Vector128.GreaterThan(det, zero);
+        if (mask == Vector128<float>.Zero)
         {
-            ref var p = ref Unsafe.Add(ref packets, k);
-            var px = (ray.Dy * p.E2z) - (ray.Dz * p.E2y);
-            var py = (ray.Dz * p.E2x) - (ray.Dx * p.E2z);
-            var pz = (ray.Dx * p.E2y) - (ray.Dy * p.E2x);
-            var det = (p.E1x * px) + (p.E1y * py) + (p.E1z * pz);
-            var mask = Vector128.GreaterThan(det, zero);
-            if (mask == Vector128<float>.Zero)
-            {
-                continue;
-            }
+            return;
+        }
 
-            var invDet = Vector128<float>.One / det;
-            var sx = ray.Ox - p.Ax;
-            var sy = ray.Oy - p.Ay;
-            var sz = ray.Oz - p.Az;
-            var uu = ((sx * px) + (sy * py) + (sz * pz)) * invDet;
-            var qx = (sy * p.E1z) - (sz * p.E1y);
-            var qy = (sz * p.E1x) - (sx * p.E1z);
-            var qz = (sx * p.E1y) - (sy * p.E1x);
-            var vv = ((ray.Dx * qx) + (ray.Dy * qy) + (ray.Dz * qz)) * invDet;
-            var tt = ((p.E2x * qx) + (p.E2y * qy) + (p.E2z * qz)) * invDet;
-            mask &= Vector128.GreaterThanOrEqual(uu, lo) & Vector128.LessThanOrEqual(uu, hi)
-                & Vector128.GreaterThanOrEqual(vv, lo) & Vector128.LessThanOrEqual(uu + vv, hi)
-                & Vector128.GreaterThanOrEqual(tt, zero) & Vector128.LessThanOrEqual(tt, limit);
-            var bits = mask.ExtractMostSignificantBits();
-            while (bits != 0)
+        var invDet = Vector128<float>.One / det;
+        var sx = ray.Ox - p.Ax;
+        var sy = ray.Oy - p.Ay;
+        var sz = ray.Oz - p.Az;
+        var uu = ((sx * px) + (sy * py) + (sz * pz)) * invDet;
+        var qx = (sy * p.E1z) - (sz * p.E1y);
+        var qy = (sz * p.E1x) - (sx * p.E1z);
+        var qz = (sx * p.E1y) - (sy * p.E1x);
+        var vv = ((ray.Dx * qx) + (ray.Dy * qy) + (ray.Dz * qz)) * invDet;
+        var tt = ((p.E2x * qx) + (p.E2y * qy) + (p.E2z * qz)) * invDet;
+        mask &= Vector128.GreaterThanOrEqual(uu, lo) & Vector128.LessThanOrEqual(uu, hi)
+            & Vector128.GreaterThanOrEqual(vv, lo) & Vector128.LessThanOrEqual(uu + vv, hi)
+            & Vector128.GreaterThanOrEqual(tt, zero) & Vector128.LessThanOrEqual(tt, limit);
+        var bits = mask.ExtractMostSignificantBits();
+        while (bits != 0)
+        {
+            var lane = BitOperations.TrailingZeroCount(bits);
+            bits &= bits - 1;
+            var t = Lane(tt, lane);
+            var id = Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref p.Ids), lane);
+            var tie = 1e-6f * MathF.Max(1f, t);
+            if (!found || t < best - tie || (t <= best + tie && id < bestId))
             {
-                var lane = BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-                var t = Lane(tt, lane);
-                var id = Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref p.Ids), lane);
-                var tie = 1e-6f * MathF.Max(1f, t);
-                if (!found || t < best - tie || (t <= best + tie && id < bestId))
-                {
-                    found = true;
-                    best = t;
-                    bestId = id;
-                    bestSlot = (4 * k) + lane;
-                    bestU = Lane(uu, lane);
-                    bestV = Lane(vv, lane);
-                }
+                found = true;
+                best = t;
+                bestId = id;
+                bestSlot = (4 * k) + lane;
+                bestU = Lane(uu, lane);
+                bestV = Lane(vv, lane);
             }
         }
     }
@@ -226,25 +233,8 @@ internal sealed partial class MeshBvh
     private static float Lane(Vector128<float> vector, int lane) =>
         Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref vector), lane);
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Slab(ref Node node, Vector128<float> o, Vector128<float> inv, float maxT, out float enter)
-    {
-        var keep = Vector128.Create(-1, -1, -1, 0).AsSingle();
-        var t1 = ((Unsafe.As<Node, Vector128<float>>(ref node) & keep) - o) * inv;
-        var t2 = ((Unsafe.Add(ref Unsafe.As<Node, Vector128<float>>(ref node), 1) & keep) - o) * inv;
-        var tmin = Vector128.MaxNative(Vector128.MinNative(t1, t2), Vector128<float>.Zero);
-        var tmax = Vector128.MaxNative(t1, t2);
-
-        // Lane 3 is 0 in both: it clamps the entry to the origin; the exit ignores it.
-        tmin = Vector128.MaxNative(tmin, Vector128.Shuffle(tmin, Vector128.Create(2, 3, 0, 1)));
-        enter = Vector128.MaxNative(tmin, Vector128.Shuffle(tmin, Vector128.Create(1, 0, 3, 2))).ToScalar();
-        var exitV = Vector128.MinNative(tmax, Vector128.Shuffle(tmax, Vector128.Create(1, 2, 0, 3)));
-        exitV = Vector128.MinNative(exitV, Vector128.Shuffle(tmax, Vector128.Create(2, 0, 1, 3)));
-        var exit = exitV.ToScalar();
-        return enter <= exit && enter <= maxT;
-    }
-
     /// <summary>Whether any triangle (either side) comes within radius of center.</summary>
+    [SkipLocalsInit]
     public bool OverlapsSphere(Vector3 center, float radius)
     {
         if (_nodeCount == 0)
@@ -252,37 +242,61 @@ internal sealed partial class MeshBvh
             return false;
         }
 
-        var r2 = radius * radius;
+        var r2 = Vector128.Create(radius * radius);
+        var cx = Vector128.Create(center.X);
+        var cy = Vector128.Create(center.Y);
+        var cz = Vector128.Create(center.Z);
+        var zero = Vector128<float>.Zero;
+        var empty = Vector128.Create(Empty);
         Span<int> stack = stackalloc int[StackSize];
         var sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
         {
-            ref readonly var node = ref _nodes[stack[--sp]];
-            if (Vector3.DistanceSquared(Vector3.Clamp(center, node.Min, node.Max), center) > r2)
+            var current = stack[--sp];
+            if (current < 0)
+            {
+                if (PacketOverlapsSphere(~current, center, radius * radius))
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
+            ref readonly var node = ref _nodes[current];
+            var dx = Vector128.Max(Vector128.Max(node.MinX - cx, cx - node.MaxX), zero);
+            var dy = Vector128.Max(Vector128.Max(node.MinY - cy, cy - node.MaxY), zero);
+            var dz = Vector128.Max(Vector128.Max(node.MinZ - cz, cz - node.MaxZ), zero);
+            var near = Vector128.LessThanOrEqual((dx * dx) + (dy * dy) + (dz * dz), r2).AsInt32() & ~Vector128.Equals(node.Child, empty);
+            var bits = near.ExtractMostSignificantBits();
+            while (bits != 0)
+            {
+                var lane = BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                stack[sp++] = node.Child.GetElement(lane);
+            }
+        }
+
+        return false;
+    }
+
+    private bool PacketOverlapsSphere(int k, Vector3 center, float r2)
+    {
+        ref var p = ref _packets[k];
+        for (var lane = 0; lane < 4; lane++)
+        {
+            if (p.Ids.GetElement(lane) == int.MaxValue)
             {
                 continue;
             }
 
-            if (node.Count > 0)
+            var a = new Vector3(Lane(p.Ax, lane), Lane(p.Ay, lane), Lane(p.Az, lane));
+            var b = a + new Vector3(Lane(p.E1x, lane), Lane(p.E1y, lane), Lane(p.E1z, lane));
+            var c = a + new Vector3(Lane(p.E2x, lane), Lane(p.E2y, lane), Lane(p.E2z, lane));
+            if (Vector3.DistanceSquared(ClosestOnTriangle(center, a, b, c), center) <= r2)
             {
-                for (var i = 0; i < node.Count; i++)
-                {
-                    ref var p = ref _packets[node.First + (i >> 2)];
-                    var lane = i & 3;
-                    var a = new Vector3(Lane(p.Ax, lane), Lane(p.Ay, lane), Lane(p.Az, lane));
-                    var b = a + new Vector3(Lane(p.E1x, lane), Lane(p.E1y, lane), Lane(p.E1z, lane));
-                    var c = a + new Vector3(Lane(p.E2x, lane), Lane(p.E2y, lane), Lane(p.E2z, lane));
-                    if (Vector3.DistanceSquared(ClosestOnTriangle(center, a, b, c), center) <= r2)
-                    {
-                        return true;
-                    }
-                }
-            }
-            else if (sp + 2 <= stack.Length)
-            {
-                stack[sp++] = node.First;
-                stack[sp++] = node.First + 1;
+                return true;
             }
         }
 
@@ -337,14 +351,16 @@ internal sealed partial class MeshBvh
         return a + (ab * (vb * denom)) + (ac * (vc * denom));
     }
 
-    /// <summary>Min and Max are read as two 16-byte vectors; lane 3 carries First and Count.</summary>
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Node
+    /// <summary>Four children's boxes, one lane each; a child is a node index, a packet's complement, or <see cref="Empty"/>.</summary>
+    private struct Node4
     {
-        public Vector3 Min;
-        public int First;
-        public Vector3 Max;
-        public int Count;
+        public Vector128<float> MinX;
+        public Vector128<float> MinY;
+        public Vector128<float> MinZ;
+        public Vector128<float> MaxX;
+        public Vector128<float> MaxY;
+        public Vector128<float> MaxZ;
+        public Vector128<int> Child;
     }
 
     /// <summary>Four triangles as corner a and edges b - a, c - a, one lane each; unused lanes are degenerate.</summary>
@@ -364,8 +380,11 @@ internal sealed partial class MeshBvh
 
     private readonly record struct SlotUv(Vector2 A, Vector2 B, Vector2 C);
 
-    private readonly struct PacketRay(Vector3 origin, Vector3 direction)
+    private readonly struct PacketRay(Vector3 origin, Vector3 direction, Vector3 inverse)
     {
+        public readonly Vector128<float> Ix = Vector128.Create(inverse.X);
+        public readonly Vector128<float> Iy = Vector128.Create(inverse.Y);
+        public readonly Vector128<float> Iz = Vector128.Create(inverse.Z);
         public readonly Vector128<float> Ox = Vector128.Create(origin.X);
         public readonly Vector128<float> Oy = Vector128.Create(origin.Y);
         public readonly Vector128<float> Oz = Vector128.Create(origin.Z);
