@@ -32,7 +32,8 @@ public sealed class CutTests : IDisposable
         cm.CutOtherZones();
         Assert.Equal(before.ToHashSet(), vm.Zones[0].ZonePoints.ToHashSet());
         Assert.Empty(cm.cutCharacters);
-        Assert.Contains(vm.Zones[0], victim.addFlatZones);
+        _f.World.Tick();
+        Assert.Contains(vm.Zones[0], victim.LastSentZones);
         _ = cutter;
     }
 
