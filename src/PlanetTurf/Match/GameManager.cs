@@ -180,6 +180,7 @@ public sealed partial class GameManager : Component
         var manager = Instance;
         if (!victim.IA)
         {
+            Log.Info($"The human player was killed by {killer?.Pseudo ?? "nobody"} ({debugmsg})");
             victim.KillPlayer(true);
             manager?.CheckKillMessage(killer, victim, debugmsg);
         }

@@ -47,6 +47,7 @@ public sealed class HeadlessMatchTests
             wallSeconds = 0,
             realTimeFactor = 0,
             validationMs = 0,
+            firstStepMs = 0,
             stepMeanMs = 0,
             slowStepShare = 0,
             stepMedianMs = 0,
