@@ -11,6 +11,9 @@ public static class CutSystem
 {
     private static readonly Clipper64 clippingEngine = new();
     private static readonly Paths64 solution = [];
+
+    // Handed to the engine so it does not make a new list for open paths on every run; cuts have none.
+    private static readonly Paths64 s_openSolution = [];
     private static readonly Path64 BaseMesh = [];
     private static readonly Path64 SubstractMesh = [];
     private static readonly List<List<Point>> result = [];
@@ -80,7 +83,7 @@ public static class CutSystem
             }
         }
 
-        clippingEngine.Execute(ClipType.Difference, FillRule.EvenOdd, solution);
+        clippingEngine.Execute(ClipType.Difference, FillRule.EvenOdd, solution, s_openSolution);
         foreach (var output in solution)
         {
             var part = new List<Point>(output.Count);
