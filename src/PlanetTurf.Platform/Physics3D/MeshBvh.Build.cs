@@ -7,7 +7,7 @@ namespace PlanetTurf.Platform.Physics3D;
 
 /// <summary>
 /// Building: triangles sorted along a 30-bit Morton curve of their centroids (a radix sort), then ranges split
-/// where the leading code bit changes, two levels at a time, straight into four-wide nodes.
+/// where the leading code bit changes, widest range first, straight into eight-wide nodes.
 /// </summary>
 internal sealed partial class MeshBvh
 {
@@ -30,13 +30,13 @@ internal sealed partial class MeshBvh
     private int[] _sorted = [];
     private int[] _sortedTmp = [];
 
-    // Per node: its parent's node * 4 + lane, so boxes can be gathered from the leaves up.
+    // Per node: its parent's node * 8 + lane, so boxes can be gathered from the leaves up.
     private int[] _parent = [];
     private readonly int[] _histogram = new int[3 * RadixSize];
 
-    // Each task pops one node and pushes at most four, and a split always drops a code bit or halves an
+    // Each task pops one node and pushes at most eight, and a split always drops a code bit or halves an
     // equal-code range, so the depth (and with it this stack) stays bounded.
-    private readonly BuildTask[] _tasks = new BuildTask[4 * StackSize];
+    private readonly BuildTask[] _tasks = new BuildTask[StackSize];
 
     /// <summary>
     /// Rebuilds from positions, a triangle list and texture coordinates (used when there is one per
@@ -125,7 +125,7 @@ internal sealed partial class MeshBvh
         _sortedTmp = new int[n];
 
         // Every leaf holds a triangle and every node at least two children, so neither outnumbers the triangles.
-        _nodes = new Node4[Math.Max(1, n)];
+        _nodes = new Node8[Math.Max(1, n)];
         _parent = new int[Math.Max(1, n)];
         _packets = new Packet[n];
         _slotUv = new SlotUv[4 * n];
@@ -253,21 +253,23 @@ internal sealed partial class MeshBvh
 
     private void BuildNodes(int count)
     {
-        Span<int> from = stackalloc int[4];
-        Span<int> to = stackalloc int[4];
+        Span<int> from = stackalloc int[Width];
+        Span<int> to = stackalloc int[Width];
         _nodeCount = 1;
         _parent[0] = -1;
         var sp = 0;
-        _tasks[sp++] = new BuildTask(0, 0, count);
+        var deepest = 0;
+        _tasks[sp++] = new BuildTask(0, 0, count, 0);
         while (sp > 0)
         {
             var task = _tasks[--sp];
+            deepest = Math.Max(deepest, task.Depth);
 
-            // Open the largest range until there are four children or every child is small enough for a leaf.
+            // Open the largest range until there are eight children or every child is small enough for a leaf.
             from[0] = task.From;
             to[0] = task.To;
             var children = 1;
-            while (children < 4)
+            while (children < Width)
             {
                 var widest = -1;
                 var widestCount = MaxLeafSize;
@@ -312,7 +314,7 @@ internal sealed partial class MeshBvh
                 else
                 {
                     var child = _nodeCount++;
-                    _parent[child] = (task.Node * 4) + k;
+                    _parent[child] = (task.Node * Width) + k;
                     SetChild(ref node, k, child, default, default);
                     pushes++;
                 }
@@ -323,10 +325,12 @@ internal sealed partial class MeshBvh
             {
                 if (to[k] - from[k] > MaxLeafSize)
                 {
-                    _tasks[sp++] = new BuildTask(firstChild + --pushes, from[k], to[k]);
+                    _tasks[sp++] = new BuildTask(firstChild + --pushes, from[k], to[k], task.Depth + 1);
                 }
             }
         }
+
+        _stackNeed = ((Width - 1) * (deepest + 1)) + 1;
     }
 
     /// <summary>One packet from a range of sorted triangles; returns its index and the triangles' box.</summary>
@@ -366,7 +370,7 @@ internal sealed partial class MeshBvh
         return index;
     }
 
-    private static void SetChild(ref Node4 node, int lane, int child, Vector128<float> min, Vector128<float> max)
+    private static void SetChild(ref Node8 node, int lane, int child, Vector128<float> min, Vector128<float> max)
     {
         SetLane(ref node.MinX, lane, min.ToScalar());
         SetLane(ref node.MinY, lane, min.GetElement(1));
@@ -374,7 +378,7 @@ internal sealed partial class MeshBvh
         SetLane(ref node.MaxX, lane, max.ToScalar());
         SetLane(ref node.MaxY, lane, max.GetElement(1));
         SetLane(ref node.MaxZ, lane, max.GetElement(2));
-        Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref node.Child), lane) = child;
+        Unsafe.Add(ref Unsafe.As<Vector256<int>, int>(ref node.Child), lane) = child;
     }
 
     /// <summary>Children come after their parents, so walking back fills every box before its parent reads it.</summary>
@@ -394,25 +398,20 @@ internal sealed partial class MeshBvh
             }
 
             // Children's boxes are padded already, so their union needs no more.
-            ref var up = ref _nodes[parent >> 2];
-            var lane = parent & 3;
-            SetLane(ref up.MinX, lane, min.ToScalar());
-            SetLane(ref up.MinY, lane, min.GetElement(1));
-            SetLane(ref up.MinZ, lane, min.GetElement(2));
-            SetLane(ref up.MaxX, lane, max.ToScalar());
-            SetLane(ref up.MaxY, lane, max.GetElement(1));
-            SetLane(ref up.MaxZ, lane, max.GetElement(2));
+            SetChild(ref _nodes[parent / Width], parent % Width, i, min, max);
         }
     }
 
-    private static float HorizontalMin(Vector128<float> v)
+    private static float HorizontalMin(Vector256<float> wide)
     {
+        var v = Vector128.MinNative(wide.GetLower(), wide.GetUpper());
         v = Vector128.MinNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
         return MathF.Min(v.ToScalar(), v.GetElement(1));
     }
 
-    private static float HorizontalMax(Vector128<float> v)
+    private static float HorizontalMax(Vector256<float> wide)
     {
+        var v = Vector128.MaxNative(wide.GetLower(), wide.GetUpper());
         v = Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
         return MathF.Max(v.ToScalar(), v.GetElement(1));
     }
@@ -420,5 +419,8 @@ internal sealed partial class MeshBvh
     private static void SetLane(ref Vector128<float> vector, int lane, float value) =>
         Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref vector), lane) = value;
 
-    private readonly record struct BuildTask(int Node, int From, int To);
+    private static void SetLane(ref Vector256<float> vector, int lane, float value) =>
+        Unsafe.Add(ref Unsafe.As<Vector256<float>, float>(ref vector), lane) = value;
+
+    private readonly record struct BuildTask(int Node, int From, int To, int Depth);
 }
