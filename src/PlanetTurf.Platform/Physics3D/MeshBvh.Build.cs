@@ -11,7 +11,7 @@ namespace PlanetTurf.Platform.Physics3D;
 /// </summary>
 internal sealed partial class MeshBvh
 {
-    private const int MaxLeafSize = 4;
+    private const int MaxLeafSize = 8;
     private const int RadixBits = 10;
     private const int RadixSize = 1 << RadixBits;
 
@@ -308,8 +308,8 @@ internal sealed partial class MeshBvh
             {
                 if (to[k] - from[k] <= MaxLeafSize)
                 {
-                    var packet = MakeLeaf(from[k], to[k], out var min, out var max);
-                    SetChild(ref node, k, ~packet, min - _pad, max + _pad);
+                    var leaf = MakeLeaf(from[k], to[k], out var min, out var max);
+                    SetChild(ref node, k, leaf, min - _pad, max + _pad);
                 }
                 else
                 {
@@ -333,41 +333,49 @@ internal sealed partial class MeshBvh
         _stackNeed = ((Width - 1) * (deepest + 1)) + 1;
     }
 
-    /// <summary>One packet from a range of sorted triangles; returns its index and the triangles' box.</summary>
+    /// <summary>
+    /// Consecutive packets from a range of sorted triangles; returns the leaf's child slot (the complement of
+    /// twice its first packet, plus one when it has two) and the triangles' box.
+    /// </summary>
     private int MakeLeaf(int from, int to, out Vector128<float> min, out Vector128<float> max)
     {
-        var index = _packetCount++;
-        ref var p = ref _packets[index];
-        p = default;
-        p.Ids = Vector128.Create(int.MaxValue);
+        var first = _packetCount;
         min = Vector128.Create(float.PositiveInfinity);
         max = Vector128.Create(float.NegativeInfinity);
-        var slot = 4 * index;
-        for (var lane = 0; lane < to - from; lane++)
+        for (var start = from; start < to; start += 4)
         {
-            var t = _sorted[from + lane];
-            min = Vector128.MinNative(min, _boxMin[t]);
-            max = Vector128.MaxNative(max, _boxMax[t]);
-            Vector3 a = _v0[t], e1 = _e1[t], e2 = _e2[t];
-            SetLane(ref p.Ax, lane, a.X);
-            SetLane(ref p.Ay, lane, a.Y);
-            SetLane(ref p.Az, lane, a.Z);
-            SetLane(ref p.E1x, lane, e1.X);
-            SetLane(ref p.E1y, lane, e1.Y);
-            SetLane(ref p.E1z, lane, e1.Z);
-            SetLane(ref p.E2x, lane, e2.X);
-            SetLane(ref p.E2y, lane, e2.Y);
-            SetLane(ref p.E2z, lane, e2.Z);
-            Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref p.Ids), lane) = _triId[t];
-            _slotUv[slot + lane] = _hasUv ? new SlotUv(_uv0[t], _uv1[t], _uv2[t]) : default;
+            var index = _packetCount++;
+            ref var p = ref _packets[index];
+            p = default;
+            p.Ids = Vector128.Create(int.MaxValue);
+            var slot = 4 * index;
+            var lanes = Math.Min(4, to - start);
+            for (var lane = 0; lane < lanes; lane++)
+            {
+                var t = _sorted[start + lane];
+                min = Vector128.MinNative(min, _boxMin[t]);
+                max = Vector128.MaxNative(max, _boxMax[t]);
+                Vector3 a = _v0[t], e1 = _e1[t], e2 = _e2[t];
+                SetLane(ref p.Ax, lane, a.X);
+                SetLane(ref p.Ay, lane, a.Y);
+                SetLane(ref p.Az, lane, a.Z);
+                SetLane(ref p.E1x, lane, e1.X);
+                SetLane(ref p.E1y, lane, e1.Y);
+                SetLane(ref p.E1z, lane, e1.Z);
+                SetLane(ref p.E2x, lane, e2.X);
+                SetLane(ref p.E2y, lane, e2.Y);
+                SetLane(ref p.E2z, lane, e2.Z);
+                Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref p.Ids), lane) = _triId[t];
+                _slotUv[slot + lane] = _hasUv ? new SlotUv(_uv0[t], _uv1[t], _uv2[t]) : default;
+            }
+
+            for (var lane = lanes; lane < 4; lane++)
+            {
+                _slotUv[slot + lane] = default;
+            }
         }
 
-        for (var lane = to - from; lane < 4; lane++)
-        {
-            _slotUv[slot + lane] = default;
-        }
-
-        return index;
+        return ~((2 * first) + (_packetCount - first - 1));
     }
 
     private static void SetChild(ref Node8 node, int lane, int child, Vector128<float> min, Vector128<float> max)

@@ -116,7 +116,12 @@ internal sealed partial class MeshBvh
         {
             if (current < 0)
             {
-                LeafRaycast(~current, in ray, maxT, ref found, ref best, ref bestId, ref bestSlot, ref bestU, ref bestV);
+                var first = ~current >> 1;
+                LeafRaycast(first, in ray, maxT, ref found, ref best, ref bestId, ref bestSlot, ref bestU, ref bestV);
+                if ((current & 1) == 0)
+                {
+                    LeafRaycast(first + 1, in ray, maxT, ref found, ref best, ref bestId, ref bestSlot, ref bestU, ref bestV);
+                }
             }
             else
             {
@@ -301,7 +306,9 @@ internal sealed partial class MeshBvh
             var current = stack[--sp];
             if (current < 0)
             {
-                if (PacketOverlapsSphere(~current, center, radius * radius))
+                var first = ~current >> 1;
+                if (PacketOverlapsSphere(first, center, radius * radius)
+                    || ((current & 1) == 0 && PacketOverlapsSphere(first + 1, center, radius * radius)))
                 {
                     return true;
                 }
@@ -395,7 +402,7 @@ internal sealed partial class MeshBvh
         return a + (ab * (vb * denom)) + (ac * (vc * denom));
     }
 
-    /// <summary>Eight children's boxes, one lane each; a child is a node index, a packet's complement, or <see cref="Empty"/>.</summary>
+    /// <summary>Eight children's boxes, one lane each; a child is a node index, a leaf (see MakeLeaf), or <see cref="Empty"/>.</summary>
     private struct Node8
     {
         public Vector256<float> MinX;
