@@ -82,7 +82,7 @@ internal sealed partial class MeshBvh
             return false;
         }
 
-        var invD = SafeInverse(direction);
+        var invD = Collider.SafeInverse(direction);
         var ray = new PacketRay(origin, direction);
 
         // Per axis, the slab face a ray meets first is the min face when it runs up that axis, else the max
@@ -266,15 +266,6 @@ internal sealed partial class MeshBvh
         normal = Vector3.Cross(e1, e2);
         var corners = _slotUv[slot];
         uv = _hasUv ? (corners.A * (1f - u - v)) + (corners.B * u) + (corners.C * v) : Vector2.Zero;
-    }
-
-    /// <summary>Same as <see cref="Collider.SafeInverse(Vector3)"/>, without a call per axis.</summary>
-    private static Vector3 SafeInverse(Vector3 d)
-    {
-        var v = d.AsVector128();
-        var tiny = Vector128.LessThanOrEqual(Vector128.Abs(v), Vector128.Create(1e-30f));
-        var huge = Vector128.ConditionalSelect(Vector128.LessThan(v, Vector128<float>.Zero), Vector128.Create(-1e30f), Vector128.Create(1e30f));
-        return Vector128.ConditionalSelect(tiny, huge, Vector128<float>.One / v).AsVector3();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
