@@ -1,43 +1,42 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace PlanetTurf.Platform.Physics3D;
 
-/// <summary>Building: a binned surface-area split over triangle centroids, partitioning indices in place.</summary>
+/// <summary>
+/// Building: triangles sorted along a 30-bit Morton curve of their centroids (a radix sort), then ranges split
+/// where the leading code bit changes, widest range first, straight into eight-wide nodes.
+/// </summary>
 internal sealed partial class MeshBvh
 {
-    private const int BinCount = 12;
-    private const int MaxLeafSize = 4;
-    private const int MaxDepth = 60;
+    private const int MaxLeafSize = 8;
+    private const int RadixBits = 10;
+    private const int RadixSize = 1 << RadixBits;
 
     // Per valid triangle, in mesh order; kept between rebuilds so a same-size rebuild allocates nothing.
     private Vector3[] _v0 = [];
     private Vector3[] _e1 = [];
     private Vector3[] _e2 = [];
     private int[] _triId = [];
-    // Boxes and triangle numbers move together while partitioning, so every pass reads memory in order.
     private Vector128<float>[] _boxMin = [];
     private Vector128<float>[] _boxMax = [];
-    private byte[] _binOf = [];
-    private int[] _order = [];
     private Vector2[] _uv0 = [];
     private Vector2[] _uv1 = [];
     private Vector2[] _uv2 = [];
+    private uint[] _codes = [];
+    private uint[] _codesTmp = [];
+    private int[] _sorted = [];
+    private int[] _sortedTmp = [];
 
-    private readonly Vector128<float>[] _binMin = new Vector128<float>[BinCount];
-    private readonly Vector128<float>[] _binMax = new Vector128<float>[BinCount];
-    private readonly Vector128<float>[] _binCMin = new Vector128<float>[BinCount];
-    private readonly Vector128<float>[] _binCMax = new Vector128<float>[BinCount];
-    private readonly int[] _binCount = new int[BinCount];
-    private readonly Vector128<float>[] _rightMin = new Vector128<float>[BinCount];
-    private readonly Vector128<float>[] _rightMax = new Vector128<float>[BinCount];
-    private readonly Vector128<float>[] _rightCMin = new Vector128<float>[BinCount];
-    private readonly Vector128<float>[] _rightCMax = new Vector128<float>[BinCount];
-    private readonly int[] _rightCount = new int[BinCount];
+    // Per node: its parent's node * 8 + lane, so boxes can be gathered from the leaves up.
+    private int[] _parent = [];
+    private readonly int[] _histogram = new int[3 * RadixSize];
 
-    // Depth-first: each split pops one task and pushes two, so the stack never outgrows the depth limit.
-    private readonly BuildTask[] _tasks = new BuildTask[MaxDepth + 4];
+    // Each task pops one node and pushes at most eight, and a split always drops a code bit or halves an
+    // equal-code range, so the depth (and with it this stack) stays bounded.
+    private readonly BuildTask[] _tasks = new BuildTask[StackSize];
 
     /// <summary>
     /// Rebuilds from positions, a triangle list and texture coordinates (used when there is one per
@@ -84,35 +83,24 @@ internal sealed partial class MeshBvh
             cmax = Vector128.MaxNative(cmax, centroid);
             rootMin = Vector128.MinNative(rootMin, min);
             rootMax = Vector128.MaxNative(rootMax, max);
-            _order[count] = count;
             count++;
         }
 
         TriangleCount = count;
         _nodeCount = 0;
         _packetCount = 0;
+        _rootMin = _rootMax = Vector3.Zero;
         if (count == 0)
         {
             return;
         }
 
-        _nodes[0] = new Node { Min = rootMin.AsVector3(), Max = rootMax.AsVector3(), First = 0, Count = count };
-        _nodeCount = 1;
-        var sp = 0;
-        _tasks[sp++] = new BuildTask(0, 0, cmin, cmax);
-        while (sp > 0)
-        {
-            var task = _tasks[--sp];
-            if (Split(task, out var left, out var right))
-            {
-                // Right below left, so the left subtree is built first and nodes follow depth-first order.
-                _tasks[sp++] = right;
-                _tasks[sp++] = left;
-            }
-        }
-
-        PackLeaves();
-        PadNodes();
+        var magnitude = MathF.Max(Vector3.Abs(rootMin.AsVector3()).Length(), Vector3.Abs(rootMax.AsVector3()).Length());
+        _pad = Vector128.Create(1e-5f * MathF.Max(1f, magnitude));
+        ComputeCodes(count, cmin, cmax);
+        SortCodes(count);
+        BuildNodes(count);
+        GatherBoxes();
     }
 
     private void EnsureCapacity(int n)
@@ -128,229 +116,319 @@ internal sealed partial class MeshBvh
         _triId = new int[n];
         _boxMin = new Vector128<float>[n];
         _boxMax = new Vector128<float>[n];
-        _binOf = new byte[n];
-        _order = new int[n];
         _uv0 = new Vector2[n];
         _uv1 = new Vector2[n];
         _uv2 = new Vector2[n];
-        _nodes = new Node[Math.Max(1, 2 * n)];
+        _codes = new uint[n];
+        _codesTmp = new uint[n];
+        _sorted = new int[n];
+        _sortedTmp = new int[n];
 
-        // Every leaf holds at least one triangle, so there are never more packets than triangles.
+        // Every leaf holds a triangle and every node at least two children, so neither outnumbers the triangles.
+        _nodes = new Node8[Math.Max(1, n)];
+        _parent = new int[Math.Max(1, n)];
         _packets = new Packet[n];
         _slotUv = new SlotUv[4 * n];
     }
 
-    /// <summary>Splits a node in two when a split pays; false leaves it a leaf.</summary>
-    private bool Split(in BuildTask task, out BuildTask leftTask, out BuildTask rightTask)
+    /// <summary>Ten bits per axis of each centroid within the centroid bounds, interleaved x, y, z.</summary>
+    private void ComputeCodes(int count, Vector128<float> cmin, Vector128<float> cmax)
     {
-        leftTask = rightTask = default;
-        ref var node = ref _nodes[task.Node];
-        var first = node.First;
-        var count = node.Count;
-        if (count <= MaxLeafSize || task.Depth >= MaxDepth)
+        var extent = cmax - cmin;
+        var scale = Vector128.ConditionalSelect(
+            Vector128.GreaterThan(extent, Vector128<float>.Zero),
+            Vector128.Create(RadixSize - 0.01f) / extent,
+            Vector128<float>.Zero);
+        var offset = cmin * Vector128.Create(2f);
+        var halfScale = scale * Vector128.Create(0.5f);
+        var top = Vector128.Create(RadixSize - 1);
+        ref var boxMin = ref MemoryMarshal.GetArrayDataReference(_boxMin);
+        ref var boxMax = ref MemoryMarshal.GetArrayDataReference(_boxMax);
+        var codes = _codes.AsSpan(0, count);
+        for (var i = 0; i < codes.Length; i++)
         {
-            return false;
+            // (min + max - 2 cmin) * scale / 2 is the centroid's place in the grid.
+            var q = Vector128.ConvertToInt32((Unsafe.Add(ref boxMin, i) + Unsafe.Add(ref boxMax, i) - offset) * halfScale);
+            q = Vector128.Min(Vector128.Max(q, Vector128<int>.Zero), top);
+            codes[i] = (Spread((uint)q.ToScalar()) << 2) | (Spread((uint)q.GetElement(1)) << 1) | Spread((uint)q.GetElement(2));
+        }
+    }
+
+    /// <summary>Puts two zero bits between each of the low ten bits.</summary>
+    private static uint Spread(uint x)
+    {
+        x = (x | (x << 16)) & 0x030000FF;
+        x = (x | (x << 8)) & 0x0300F00F;
+        x = (x | (x << 4)) & 0x030C30C3;
+        return (x | (x << 2)) & 0x09249249;
+    }
+
+    /// <summary>Stable least-significant-digit radix sort of the codes; equal codes keep mesh order.</summary>
+    private void SortCodes(int count)
+    {
+        var histogram = _histogram.AsSpan();
+        histogram.Clear();
+        var codes = _codes.AsSpan(0, count);
+        var sorted = _sorted.AsSpan(0, count);
+        for (var i = 0; i < codes.Length; i++)
+        {
+            var c = codes[i];
+            histogram[(int)(c & (RadixSize - 1))]++;
+            histogram[RadixSize + (int)((c >> RadixBits) & (RadixSize - 1))]++;
+            histogram[(2 * RadixSize) + (int)(c >> (2 * RadixBits))]++;
+            sorted[i] = i;
         }
 
-        var extent = task.CentroidMax - task.CentroidMin;
-        float ex = extent.GetElement(0), ey = extent.GetElement(1), ez = extent.GetElement(2);
-        var axis = ex >= ey && ex >= ez ? 0 : ey >= ez ? 1 : 2;
-        var span = axis == 0 ? ex : axis == 1 ? ey : ez;
-        if (!(span > 0f))
+        var src = _codes;
+        var srcIds = _sorted;
+        var dst = _codesTmp;
+        var dstIds = _sortedTmp;
+        for (var pass = 0; pass < 3; pass++)
         {
-            return false;
-        }
+            var digits = histogram.Slice(pass * RadixSize, RadixSize);
+            var shift = pass * RadixBits;
 
-        var lo = task.CentroidMin.GetElement(axis);
-        var scale = BinCount / span;
-        var inf = Vector128.Create(float.PositiveInfinity);
-        var negInf = Vector128.Create(float.NegativeInfinity);
-        var half = Vector128.Create(0.5f);
-        for (var b = 0; b < BinCount; b++)
-        {
-            _binMin[b] = inf;
-            _binMax[b] = negInf;
-            _binCMin[b] = inf;
-            _binCMax[b] = negInf;
-            _binCount[b] = 0;
-        }
-
-        var order = _order.AsSpan(first, count);
-        var boxMin = _boxMin.AsSpan(first, count);
-        var boxMax = _boxMax.AsSpan(first, count);
-        var binOf = _binOf.AsSpan(first, count);
-        for (var i = 0; i < order.Length; i++)
-        {
-            var min = boxMin[i];
-            var max = boxMax[i];
-            var c = (min + max) * half;
-            var b = Math.Min(BinCount - 1, (int)((Axis(c, axis) - lo) * scale));
-            binOf[i] = (byte)b;
-            _binMin[b] = Vector128.MinNative(_binMin[b], min);
-            _binMax[b] = Vector128.MaxNative(_binMax[b], max);
-            _binCMin[b] = Vector128.MinNative(_binCMin[b], c);
-            _binCMax[b] = Vector128.MaxNative(_binCMax[b], c);
-            _binCount[b]++;
-        }
-
-        // Sweep from the right to know each right-hand side, then from the left to price every split.
-        Vector128<float> accMin = inf, accMax = negInf, accCMin = inf, accCMax = negInf;
-        var accCount = 0;
-        for (var b = BinCount - 1; b > 0; b--)
-        {
-            accMin = Vector128.MinNative(accMin, _binMin[b]);
-            accMax = Vector128.MaxNative(accMax, _binMax[b]);
-            accCMin = Vector128.MinNative(accCMin, _binCMin[b]);
-            accCMax = Vector128.MaxNative(accCMax, _binCMax[b]);
-            accCount += _binCount[b];
-            _rightMin[b] = accMin;
-            _rightMax[b] = accMax;
-            _rightCMin[b] = accCMin;
-            _rightCMax[b] = accCMax;
-            _rightCount[b] = accCount;
-        }
-
-        var bestCost = float.PositiveInfinity;
-        var bestSplit = -1;
-        Vector128<float> leftMin = inf, leftMax = negInf, leftCMin = inf, leftCMax = negInf;
-        Vector128<float> bestMin = default, bestMax = default, bestCMin = default, bestCMax = default;
-        var leftCount = 0;
-        for (var b = 0; b < BinCount - 1; b++)
-        {
-            leftMin = Vector128.MinNative(leftMin, _binMin[b]);
-            leftMax = Vector128.MaxNative(leftMax, _binMax[b]);
-            leftCMin = Vector128.MinNative(leftCMin, _binCMin[b]);
-            leftCMax = Vector128.MaxNative(leftCMax, _binCMax[b]);
-            leftCount += _binCount[b];
-            var rightCount = _rightCount[b + 1];
-            if (leftCount == 0 || rightCount == 0)
+            // A digit every code shares moves nothing.
+            if (digits[(int)((src[0] >> shift) & (RadixSize - 1))] == count)
             {
                 continue;
             }
 
-            var cost = (leftCount * Area(leftMin, leftMax)) + (rightCount * Area(_rightMin[b + 1], _rightMax[b + 1]));
-            if (cost < bestCost)
+            var sum = 0;
+            for (var d = 0; d < RadixSize; d++)
             {
-                bestCost = cost;
-                bestSplit = b;
-                bestMin = leftMin;
-                bestMax = leftMax;
-                bestCMin = leftCMin;
-                bestCMax = leftCMax;
+                var c = digits[d];
+                digits[d] = sum;
+                sum += c;
             }
-        }
 
-        if (bestSplit < 0)
-        {
-            return false;
-        }
-
-        int i0 = 0, i1 = order.Length - 1;
-        while (i0 <= i1)
-        {
-            if (binOf[i0] <= bestSplit)
+            for (var i = 0; i < count; i++)
             {
-                i0++;
+                var c = src[i];
+                var at = digits[(int)((c >> shift) & (RadixSize - 1))]++;
+                dst[at] = c;
+                dstIds[at] = srcIds[i];
+            }
+
+            (src, dst) = (dst, src);
+            (srcIds, dstIds) = (dstIds, srcIds);
+        }
+
+        // Keep the result under the usual names, wherever the passes left it.
+        _codes = src;
+        _codesTmp = dst;
+        _sorted = srcIds;
+        _sortedTmp = dstIds;
+    }
+
+    /// <summary>Where a sorted range splits: at its leading differing code bit, or halfway when all codes agree.</summary>
+    private int SplitAt(int lo, int hi)
+    {
+        var codes = _codes;
+        uint first = codes[lo], last = codes[hi - 1];
+        if (first == last)
+        {
+            return (lo + hi) >> 1;
+        }
+
+        var bit = 1u << (31 - BitOperations.LeadingZeroCount(first ^ last));
+
+        // Codes are sorted and share every bit above this one, so the ones with it set come last.
+        int a = lo + 1, b = hi - 1;
+        while (a < b)
+        {
+            var mid = (a + b) >> 1;
+            if ((codes[mid] & bit) != 0)
+            {
+                b = mid;
             }
             else
             {
-                (order[i0], order[i1]) = (order[i1], order[i0]);
-                (boxMin[i0], boxMin[i1]) = (boxMin[i1], boxMin[i0]);
-                (boxMax[i0], boxMax[i1]) = (boxMax[i1], boxMax[i0]);
-                (binOf[i0], binOf[i1]) = (binOf[i1], binOf[i0]);
-                i1--;
+                a = mid + 1;
             }
         }
 
-        var left = _nodeCount;
-        _nodeCount += 2;
-        _nodes[left] = new Node { Min = bestMin.AsVector3(), Max = bestMax.AsVector3(), First = first, Count = i0 };
-        _nodes[left + 1] = new Node
-        {
-            Min = _rightMin[bestSplit + 1].AsVector3(),
-            Max = _rightMax[bestSplit + 1].AsVector3(),
-            First = first + i0,
-            Count = count - i0,
-        };
-        node.First = left;
-        node.Count = 0;
-        leftTask = new BuildTask(left, task.Depth + 1, bestCMin, bestCMax);
-        rightTask = new BuildTask(left + 1, task.Depth + 1, _rightCMin[bestSplit + 1], _rightCMax[bestSplit + 1]);
-        return true;
+        return a;
     }
 
-    private static float Axis(Vector128<float> v, int axis) => axis == 0 ? v.ToScalar() : axis == 1 ? v.GetElement(1) : v.GetElement(2);
-
-    private static float Area(Vector128<float> min, Vector128<float> max)
+    private void BuildNodes(int count)
     {
-        var e = max - min;
-        float x = e.GetElement(0), y = e.GetElement(1), z = e.GetElement(2);
-        return (x * y) + (y * z) + (z * x);
-    }
-
-    /// <summary>Copies each leaf's triangles into consecutive four-wide packets; a leaf then names its first packet.</summary>
-    private void PackLeaves()
-    {
-        var packets = _packets;
-        var count = 0;
-        for (var i = 0; i < _nodeCount; i++)
+        Span<int> from = stackalloc int[Width];
+        Span<int> to = stackalloc int[Width];
+        _nodeCount = 1;
+        _parent[0] = -1;
+        var sp = 0;
+        var deepest = 0;
+        _tasks[sp++] = new BuildTask(0, 0, count, 0);
+        while (sp > 0)
         {
-            ref var node = ref _nodes[i];
-            if (node.Count == 0)
+            var task = _tasks[--sp];
+            deepest = Math.Max(deepest, task.Depth);
+
+            // Open the largest range until there are eight children or every child is small enough for a leaf.
+            from[0] = task.From;
+            to[0] = task.To;
+            var children = 1;
+            while (children < Width)
             {
-                continue;
+                var widest = -1;
+                var widestCount = MaxLeafSize;
+                for (var k = 0; k < children; k++)
+                {
+                    if (to[k] - from[k] > widestCount)
+                    {
+                        widest = k;
+                        widestCount = to[k] - from[k];
+                    }
+                }
+
+                if (widest < 0)
+                {
+                    break;
+                }
+
+                var at = SplitAt(from[widest], to[widest]);
+                for (var k = children; k > widest + 1; k--)
+                {
+                    from[k] = from[k - 1];
+                    to[k] = to[k - 1];
+                }
+
+                from[widest + 1] = at;
+                to[widest + 1] = to[widest];
+                to[widest] = at;
+                children++;
             }
 
-            var start = count;
-            for (var k = 0; k < node.Count; k += 4)
+            ref var node = ref _nodes[task.Node];
+            node = EmptyNode;
+            var firstChild = _nodeCount;
+            var pushes = 0;
+            for (var k = 0; k < children; k++)
             {
-                var slot = 4 * count;
-                ref var p = ref packets[count++];
-                p = default;
-                p.Ids = Vector128.Create(int.MaxValue);
-                var lanes = Math.Min(4, node.Count - k);
-                for (var lane = 0; lane < lanes; lane++)
+                if (to[k] - from[k] <= MaxLeafSize)
                 {
-                    var t = _order[node.First + k + lane];
-                    Vector3 a = _v0[t], e1 = _e1[t], e2 = _e2[t];
-                    SetLane(ref p.Ax, lane, a.X);
-                    SetLane(ref p.Ay, lane, a.Y);
-                    SetLane(ref p.Az, lane, a.Z);
-                    SetLane(ref p.E1x, lane, e1.X);
-                    SetLane(ref p.E1y, lane, e1.Y);
-                    SetLane(ref p.E1z, lane, e1.Z);
-                    SetLane(ref p.E2x, lane, e2.X);
-                    SetLane(ref p.E2y, lane, e2.Y);
-                    SetLane(ref p.E2z, lane, e2.Z);
-                    Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref p.Ids), lane) = _triId[t];
-                    _slotUv[slot + lane] = _hasUv ? new SlotUv(_uv0[t], _uv1[t], _uv2[t]) : default;
+                    var leaf = MakeLeaf(from[k], to[k], out var min, out var max);
+                    SetChild(ref node, k, leaf, min - _pad, max + _pad);
+                }
+                else
+                {
+                    var child = _nodeCount++;
+                    _parent[child] = (task.Node * Width) + k;
+                    SetChild(ref node, k, child, default, default);
+                    pushes++;
                 }
             }
 
-            node.First = start;
+            // Pushed last child first, so the first child's subtree comes out next and nodes follow depth first.
+            for (var k = children - 1; k >= 0; k--)
+            {
+                if (to[k] - from[k] > MaxLeafSize)
+                {
+                    _tasks[sp++] = new BuildTask(firstChild + --pushes, from[k], to[k], task.Depth + 1);
+                }
+            }
         }
 
-        _packetCount = count;
+        _stackNeed = ((Width - 1) * (deepest + 1)) + 1;
+    }
+
+    /// <summary>
+    /// Consecutive packets from a range of sorted triangles; returns the leaf's child slot (the complement of
+    /// twice its first packet, plus one when it has two) and the triangles' box.
+    /// </summary>
+    private int MakeLeaf(int from, int to, out Vector128<float> min, out Vector128<float> max)
+    {
+        var first = _packetCount;
+        min = Vector128.Create(float.PositiveInfinity);
+        max = Vector128.Create(float.NegativeInfinity);
+        for (var start = from; start < to; start += 4)
+        {
+            var index = _packetCount++;
+            ref var p = ref _packets[index];
+            p = default;
+            p.Ids = Vector128.Create(int.MaxValue);
+            var slot = 4 * index;
+            var lanes = Math.Min(4, to - start);
+            for (var lane = 0; lane < lanes; lane++)
+            {
+                var t = _sorted[start + lane];
+                min = Vector128.MinNative(min, _boxMin[t]);
+                max = Vector128.MaxNative(max, _boxMax[t]);
+                Vector3 a = _v0[t], e1 = _e1[t], e2 = _e2[t];
+                SetLane(ref p.Ax, lane, a.X);
+                SetLane(ref p.Ay, lane, a.Y);
+                SetLane(ref p.Az, lane, a.Z);
+                SetLane(ref p.E1x, lane, e1.X);
+                SetLane(ref p.E1y, lane, e1.Y);
+                SetLane(ref p.E1z, lane, e1.Z);
+                SetLane(ref p.E2x, lane, e2.X);
+                SetLane(ref p.E2y, lane, e2.Y);
+                SetLane(ref p.E2z, lane, e2.Z);
+                Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref p.Ids), lane) = _triId[t];
+                _slotUv[slot + lane] = _hasUv ? new SlotUv(_uv0[t], _uv1[t], _uv2[t]) : default;
+            }
+
+            for (var lane = lanes; lane < 4; lane++)
+            {
+                _slotUv[slot + lane] = default;
+            }
+        }
+
+        return ~((2 * first) + (_packetCount - first - 1));
+    }
+
+    private static void SetChild(ref Node8 node, int lane, int child, Vector128<float> min, Vector128<float> max)
+    {
+        SetLane(ref node.MinX, lane, min.ToScalar());
+        SetLane(ref node.MinY, lane, min.GetElement(1));
+        SetLane(ref node.MinZ, lane, min.GetElement(2));
+        SetLane(ref node.MaxX, lane, max.ToScalar());
+        SetLane(ref node.MaxY, lane, max.GetElement(1));
+        SetLane(ref node.MaxZ, lane, max.GetElement(2));
+        Unsafe.Add(ref Unsafe.As<Vector256<int>, int>(ref node.Child), lane) = child;
+    }
+
+    /// <summary>Children come after their parents, so walking back fills every box before its parent reads it.</summary>
+    private void GatherBoxes()
+    {
+        for (var i = _nodeCount - 1; i >= 0; i--)
+        {
+            ref var node = ref _nodes[i];
+            var min = Vector128.Create(HorizontalMin(node.MinX), HorizontalMin(node.MinY), HorizontalMin(node.MinZ), 0f);
+            var max = Vector128.Create(HorizontalMax(node.MaxX), HorizontalMax(node.MaxY), HorizontalMax(node.MaxZ), 0f);
+            var parent = _parent[i];
+            if (parent < 0)
+            {
+                _rootMin = min.AsVector3();
+                _rootMax = max.AsVector3();
+                continue;
+            }
+
+            // Children's boxes are padded already, so their union needs no more.
+            SetChild(ref _nodes[parent / Width], parent % Width, i, min, max);
+        }
+    }
+
+    private static float HorizontalMin(Vector256<float> wide)
+    {
+        var v = Vector128.MinNative(wide.GetLower(), wide.GetUpper());
+        v = Vector128.MinNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
+        return MathF.Min(v.ToScalar(), v.GetElement(1));
+    }
+
+    private static float HorizontalMax(Vector256<float> wide)
+    {
+        var v = Vector128.MaxNative(wide.GetLower(), wide.GetUpper());
+        v = Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
+        return MathF.Max(v.ToScalar(), v.GetElement(1));
     }
 
     private static void SetLane(ref Vector128<float> vector, int lane, float value) =>
         Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref vector), lane) = value;
 
-    /// <summary>
-    /// Widens every box a hair, so a ray running exactly along a box face (a vertical ray down a seam or
-    /// onto a vertex) is inside the slab rather than on its edge, where the slab test could drop it.
-    /// </summary>
-    private void PadNodes()
-    {
-        var root = _nodes[0];
-        var magnitude = MathF.Max(Vector3.Abs(root.Min).Length(), Vector3.Abs(root.Max).Length());
-        var pad = new Vector3(1e-5f * MathF.Max(1f, magnitude));
-        for (var i = 0; i < _nodeCount; i++)
-        {
-            _nodes[i].Min -= pad;
-            _nodes[i].Max += pad;
-        }
-    }
+    private static void SetLane(ref Vector256<float> vector, int lane, float value) =>
+        Unsafe.Add(ref Unsafe.As<Vector256<float>, float>(ref vector), lane) = value;
 
-    private readonly record struct BuildTask(int Node, int Depth, Vector128<float> CentroidMin, Vector128<float> CentroidMax);
+    private readonly record struct BuildTask(int Node, int From, int To, int Depth);
 }

@@ -6,22 +6,47 @@ using System.Runtime.Intrinsics;
 namespace PlanetTurf.Platform.Physics3D;
 
 /// <summary>
-/// A bounding-volume hierarchy over a mesh's triangles, with ray and sphere queries. Nodes are 32 bytes
-/// with the two children side by side; leaves keep their triangles as four-wide packets, so a ray meets
-/// a whole leaf in one pass. Buffers are kept between rebuilds, so rebuilding a mesh of the same size
-/// allocates nothing.
+/// An eight-wide bounding-volume hierarchy over a mesh's triangles, with ray and sphere queries. A node keeps
+/// its eight children's boxes side by side, so one pass of vector arithmetic meets all of them; a leaf is one
+/// packet of up to four triangles met in one pass as well. Buffers are kept between rebuilds, so rebuilding
+/// a mesh of the same size allocates nothing.
 /// </summary>
 internal sealed partial class MeshBvh
 {
-    private const int StackSize = 64;
+    private const int Width = 8;
+
+    // A traversal holds at most seven pending children per level; a split drops a code bit or halves a
+    // range of equal codes, so no tree is deeper than 30 + 31 levels.
+    private const int StackSize = 512;
+
+    // The child slot of an unused lane.
+    private const int Empty = int.MinValue;
 
     // Slack on the barycentric test so a ray down a shared edge or vertex meets one of its triangles.
     private const float EdgeSlack = 1e-6f;
 
-    private Node[] _nodes = [];
+    // Unused lanes hold an inside-out box, which every ray and sphere test turns down without a mask.
+    private static readonly Node8 EmptyNode = new()
+    {
+        MinX = Vector256.Create(float.PositiveInfinity),
+        MinY = Vector256.Create(float.PositiveInfinity),
+        MinZ = Vector256.Create(float.PositiveInfinity),
+        MaxX = Vector256.Create(float.NegativeInfinity),
+        MaxY = Vector256.Create(float.NegativeInfinity),
+        MaxZ = Vector256.Create(float.NegativeInfinity),
+        Child = Vector256.Create(Empty),
+    };
+
+    private Node8[] _nodes = [];
     private int _nodeCount;
     private Packet[] _packets = [];
     private int _packetCount;
+    private Vector3 _rootMin;
+    private Vector3 _rootMax;
+    private Vector128<float> _pad;
+
+    // Room a query's stack needs in this tree: up to seven pending children per level.
+    private int _stackNeed = 1;
 
     // Corner texture coordinates per packet lane, so a hit needs no second look at the mesh.
     private SlotUv[] _slotUv = [];
@@ -29,18 +54,23 @@ internal sealed partial class MeshBvh
 
     public int TriangleCount { get; private set; }
 
+
+
+
+
     public int NodeCount => _nodeCount;
 
     public int PacketCount => _packetCount;
 
-    public Vector3 Min => _nodeCount > 0 ? _nodes[0].Min : Vector3.Zero;
+    public Vector3 Min => _rootMin;
 
-    public Vector3 Max => _nodeCount > 0 ? _nodes[0].Max : Vector3.Zero;
+    public Vector3 Max => _rootMax;
 
     /// <summary>
     /// Nearest front-facing triangle along a ray with unit direction. Near-equal distances go to the lower
     /// triangle index, so a ray down a shared edge (a texture seam) always reports the same side.
     /// </summary>
+    [SkipLocalsInit]
     public bool Raycast(Vector3 origin, Vector3 direction, float maxT, out int triangle, out float distance, out float u, out float v, out int slot)
     {
         triangle = -1;
@@ -52,19 +82,29 @@ internal sealed partial class MeshBvh
             return false;
         }
 
-        // Lane 3 of a node holds its child or packet index; a zero inverse there makes that lane's slab
-        // distance 0, which doubles as the "not behind the origin" bound.
-        var inv = Collider.SafeInverse(direction).AsVector128();
-        var o = origin.AsVector128();
-        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
-        if (!Slab(ref nodes, o, inv, maxT, out _))
-        {
-            return false;
-        }
-
+        var invD = Collider.SafeInverse(direction);
         var ray = new PacketRay(origin, direction);
-        Span<int> stackNode = stackalloc int[StackSize];
-        Span<float> stackEnter = stackalloc float[StackSize];
+
+        // Per axis, the slab face a ray meets first is the min face when it runs up that axis, else the max
+        // face; picking it once by byte offset spares the per-lane min/max swap.
+        const int MaxOffset = 3 * 32;
+        var nearX = invD.X >= 0f ? 0 : MaxOffset;
+        var nearY = invD.Y >= 0f ? 32 : 32 + MaxOffset;
+        var nearZ = invD.Z >= 0f ? 64 : 64 + MaxOffset;
+        var farX = nearX ^ MaxOffset;
+        var farY = nearY < MaxOffset ? nearY + MaxOffset : nearY - MaxOffset;
+        var farZ = nearZ < MaxOffset ? nearZ + MaxOffset : nearZ - MaxOffset;
+        var ox = Vector256.Create(origin.X);
+        var oy = Vector256.Create(origin.Y);
+        var oz = Vector256.Create(origin.Z);
+        var ix = Vector256.Create(invD.X);
+        var iy = Vector256.Create(invD.Y);
+        var iz = Vector256.Create(invD.Z);
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        Span<int> stackNodeSpan = stackalloc int[_stackNeed];
+        Span<float> stackEnterSpan = stackalloc float[_stackNeed];
+        ref var stackNode = ref MemoryMarshal.GetReference(stackNodeSpan);
+        ref var stackEnter = ref MemoryMarshal.GetReference(stackEnterSpan);
         var sp = 0;
         var current = 0;
         var best = maxT;
@@ -74,62 +114,71 @@ internal sealed partial class MeshBvh
         var found = false;
         while (true)
         {
-            ref var node = ref Unsafe.Add(ref nodes, current);
-            if (node.Count > 0)
+            if (current < 0)
             {
-                LeafRaycast(node.First, node.Count, in ray, maxT, ref found, ref best, ref bestId, ref bestSlot, ref bestU, ref bestV);
+                var first = ~current >> 1;
+                LeafRaycast(first, in ray, maxT, ref found, ref best, ref bestId, ref bestSlot, ref bestU, ref bestV);
+                if ((current & 1) == 0)
+                {
+                    LeafRaycast(first + 1, in ray, maxT, ref found, ref best, ref bestId, ref bestSlot, ref bestU, ref bestV);
+                }
             }
             else
             {
-                var a = node.First;
-                var b = a + 1;
                 var limit = best + (1e-6f * MathF.Max(1f, best));
-                var hitA = Slab(ref Unsafe.Add(ref nodes, a), o, inv, limit, out var ta);
-                var hitB = Slab(ref Unsafe.Add(ref nodes, b), o, inv, limit, out var tb);
-                if (hitA && hitB)
+                ref var node = ref Unsafe.Add(ref nodes, current);
+                ref var bytes = ref Unsafe.As<Node8, byte>(ref node);
+                var enter = Vector256.MaxNative(
+                    Vector256.MaxNative((Load(ref bytes, nearX) - ox) * ix, (Load(ref bytes, nearY) - oy) * iy),
+                    Vector256.MaxNative((Load(ref bytes, nearZ) - oz) * iz, Vector256<float>.Zero));
+                var exit = Vector256.MinNative(
+                    Vector256.MinNative((Load(ref bytes, farX) - ox) * ix, (Load(ref bytes, farY) - oy) * iy),
+                    Vector256.MinNative((Load(ref bytes, farZ) - oz) * iz, Vector256.Create(limit)));
+                var bits = Vector256.LessThanOrEqual(enter, exit).ExtractMostSignificantBits();
+                ref var children = ref Unsafe.As<Vector256<int>, int>(ref node.Child);
+                if (bits != 0 && (bits & (bits - 1)) == 0)
                 {
-                    if (tb < ta)
-                    {
-                        (a, b) = (b, a);
-                        (ta, tb) = (tb, ta);
-                    }
-
-                    current = a;
-                    if (sp < StackSize)
-                    {
-                        stackNode[sp] = b;
-                        stackEnter[sp] = tb;
-                        sp++;
-                    }
-
+                    // One child met, the common case near the leaves: straight on, no stack.
+                    current = Unsafe.Add(ref children, BitOperations.TrailingZeroCount(bits));
                     continue;
                 }
 
-                if (hitA || hitB)
+                // Nearest on top: each child is slid below the ones that begin nearer than it.
+                var floor = sp;
+                while (bits != 0)
                 {
-                    current = hitA ? a : b;
-                    continue;
+                    var lane = BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    var e = Unsafe.Add(ref Unsafe.As<Vector256<float>, float>(ref enter), lane);
+                    var c = Unsafe.Add(ref children, lane);
+                    var j = sp;
+                    while (j > floor && Unsafe.Add(ref stackEnter, j - 1) < e)
+                    {
+                        Unsafe.Add(ref stackEnter, j) = Unsafe.Add(ref stackEnter, j - 1);
+                        Unsafe.Add(ref stackNode, j) = Unsafe.Add(ref stackNode, j - 1);
+                        j--;
+                    }
+
+                    Unsafe.Add(ref stackEnter, j) = e;
+                    Unsafe.Add(ref stackNode, j) = c;
+                    sp++;
                 }
             }
 
-            // Pop, skipping nodes that begin beyond the nearest hit found since they were pushed.
-            var next = -1;
-            while (sp > 0)
+            // Pop, skipping what begins beyond the nearest hit found since it was pushed.
+            var popLimit = best + (1e-6f * MathF.Max(1f, best));
+            while (sp > 0 && Unsafe.Add(ref stackEnter, sp - 1) > popLimit)
             {
                 sp--;
-                if (stackEnter[sp] <= best + (1e-6f * MathF.Max(1f, best)))
-                {
-                    next = stackNode[sp];
-                    break;
-                }
             }
 
-            if (next < 0)
+            if (sp == 0)
             {
                 break;
             }
 
-            current = next;
+            sp--;
+            current = Unsafe.Add(ref stackNode, sp);
         }
 
         if (!found)
@@ -156,57 +205,53 @@ internal sealed partial class MeshBvh
     }
 
     /// <summary>Möller–Trumbore on four triangles at once; det > 0 is the front side, (b - a) x (c - a).</summary>
-    private void LeafRaycast(int firstPacket, int triangles, in PacketRay ray, float maxT, ref bool found, ref float best, ref int bestId, ref int bestSlot, ref float bestU, ref float bestV)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void LeafRaycast(int k, in PacketRay ray, float maxT, ref bool found, ref float best, ref int bestId, ref int bestSlot, ref float bestU, ref float bestV)
     {
-        ref var packets = ref MemoryMarshal.GetArrayDataReference(_packets);
+        ref var p = ref _packets[k];
         var lo = Vector128.Create(-EdgeSlack);
         var hi = Vector128.Create(1f + EdgeSlack);
         var zero = Vector128<float>.Zero;
         var limit = Vector128.Create(maxT);
-        var end = firstPacket + ((triangles + 3) >> 2);
-        for (var k = firstPacket; k < end; k++)
+        var px = (ray.Dy * p.E2z) - (ray.Dz * p.E2y);
+        var py = (ray.Dz * p.E2x) - (ray.Dx * p.E2z);
+        var pz = (ray.Dx * p.E2y) - (ray.Dy * p.E2x);
+        var det = (p.E1x * px) + (p.E1y * py) + (p.E1z * pz);
+        var mask = Vector128.GreaterThan(det, zero);
+        if (mask == Vector128<float>.Zero)
         {
-            ref var p = ref Unsafe.Add(ref packets, k);
-            var px = (ray.Dy * p.E2z) - (ray.Dz * p.E2y);
-            var py = (ray.Dz * p.E2x) - (ray.Dx * p.E2z);
-            var pz = (ray.Dx * p.E2y) - (ray.Dy * p.E2x);
-            var det = (p.E1x * px) + (p.E1y * py) + (p.E1z * pz);
-            var mask = Vector128.GreaterThan(det, zero);
-            if (mask == Vector128<float>.Zero)
-            {
-                continue;
-            }
+            return;
+        }
 
-            var invDet = Vector128<float>.One / det;
-            var sx = ray.Ox - p.Ax;
-            var sy = ray.Oy - p.Ay;
-            var sz = ray.Oz - p.Az;
-            var uu = ((sx * px) + (sy * py) + (sz * pz)) * invDet;
-            var qx = (sy * p.E1z) - (sz * p.E1y);
-            var qy = (sz * p.E1x) - (sx * p.E1z);
-            var qz = (sx * p.E1y) - (sy * p.E1x);
-            var vv = ((ray.Dx * qx) + (ray.Dy * qy) + (ray.Dz * qz)) * invDet;
-            var tt = ((p.E2x * qx) + (p.E2y * qy) + (p.E2z * qz)) * invDet;
-            mask &= Vector128.GreaterThanOrEqual(uu, lo) & Vector128.LessThanOrEqual(uu, hi)
-                & Vector128.GreaterThanOrEqual(vv, lo) & Vector128.LessThanOrEqual(uu + vv, hi)
-                & Vector128.GreaterThanOrEqual(tt, zero) & Vector128.LessThanOrEqual(tt, limit);
-            var bits = mask.ExtractMostSignificantBits();
-            while (bits != 0)
+        var invDet = Vector128<float>.One / det;
+        var sx = ray.Ox - p.Ax;
+        var sy = ray.Oy - p.Ay;
+        var sz = ray.Oz - p.Az;
+        var uu = ((sx * px) + (sy * py) + (sz * pz)) * invDet;
+        var qx = (sy * p.E1z) - (sz * p.E1y);
+        var qy = (sz * p.E1x) - (sx * p.E1z);
+        var qz = (sx * p.E1y) - (sy * p.E1x);
+        var vv = ((ray.Dx * qx) + (ray.Dy * qy) + (ray.Dz * qz)) * invDet;
+        var tt = ((p.E2x * qx) + (p.E2y * qy) + (p.E2z * qz)) * invDet;
+        mask &= Vector128.GreaterThanOrEqual(uu, lo) & Vector128.LessThanOrEqual(uu, hi)
+            & Vector128.GreaterThanOrEqual(vv, lo) & Vector128.LessThanOrEqual(uu + vv, hi)
+            & Vector128.GreaterThanOrEqual(tt, zero) & Vector128.LessThanOrEqual(tt, limit);
+        var bits = mask.ExtractMostSignificantBits();
+        while (bits != 0)
+        {
+            var lane = BitOperations.TrailingZeroCount(bits);
+            bits &= bits - 1;
+            var t = Lane(tt, lane);
+            var id = Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref p.Ids), lane);
+            var tie = 1e-6f * MathF.Max(1f, t);
+            if (!found || t < best - tie || (t <= best + tie && id < bestId))
             {
-                var lane = BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-                var t = Lane(tt, lane);
-                var id = Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref p.Ids), lane);
-                var tie = 1e-6f * MathF.Max(1f, t);
-                if (!found || t < best - tie || (t <= best + tie && id < bestId))
-                {
-                    found = true;
-                    best = t;
-                    bestId = id;
-                    bestSlot = (4 * k) + lane;
-                    bestU = Lane(uu, lane);
-                    bestV = Lane(vv, lane);
-                }
+                found = true;
+                best = t;
+                bestId = id;
+                bestSlot = (4 * k) + lane;
+                bestU = Lane(uu, lane);
+                bestV = Lane(vv, lane);
             }
         }
     }
@@ -223,28 +268,15 @@ internal sealed partial class MeshBvh
         uv = _hasUv ? (corners.A * (1f - u - v)) + (corners.B * u) + (corners.C * v) : Vector2.Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Load(ref byte node, int offset) =>
+        Unsafe.As<byte, Vector256<float>>(ref Unsafe.Add(ref node, offset));
+
     private static float Lane(Vector128<float> vector, int lane) =>
         Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref vector), lane);
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Slab(ref Node node, Vector128<float> o, Vector128<float> inv, float maxT, out float enter)
-    {
-        var keep = Vector128.Create(-1, -1, -1, 0).AsSingle();
-        var t1 = ((Unsafe.As<Node, Vector128<float>>(ref node) & keep) - o) * inv;
-        var t2 = ((Unsafe.Add(ref Unsafe.As<Node, Vector128<float>>(ref node), 1) & keep) - o) * inv;
-        var tmin = Vector128.MaxNative(Vector128.MinNative(t1, t2), Vector128<float>.Zero);
-        var tmax = Vector128.MaxNative(t1, t2);
-
-        // Lane 3 is 0 in both: it clamps the entry to the origin; the exit ignores it.
-        tmin = Vector128.MaxNative(tmin, Vector128.Shuffle(tmin, Vector128.Create(2, 3, 0, 1)));
-        enter = Vector128.MaxNative(tmin, Vector128.Shuffle(tmin, Vector128.Create(1, 0, 3, 2))).ToScalar();
-        var exitV = Vector128.MinNative(tmax, Vector128.Shuffle(tmax, Vector128.Create(1, 2, 0, 3)));
-        exitV = Vector128.MinNative(exitV, Vector128.Shuffle(tmax, Vector128.Create(2, 0, 1, 3)));
-        var exit = exitV.ToScalar();
-        return enter <= exit && enter <= maxT;
-    }
-
     /// <summary>Whether any triangle (either side) comes within radius of center.</summary>
+    [SkipLocalsInit]
     public bool OverlapsSphere(Vector3 center, float radius)
     {
         if (_nodeCount == 0)
@@ -252,37 +284,61 @@ internal sealed partial class MeshBvh
             return false;
         }
 
-        var r2 = radius * radius;
-        Span<int> stack = stackalloc int[StackSize];
+        var r2 = Vector256.Create(radius * radius);
+        var cx = Vector256.Create(center.X);
+        var cy = Vector256.Create(center.Y);
+        var cz = Vector256.Create(center.Z);
+        var zero = Vector256<float>.Zero;
+        Span<int> stack = stackalloc int[_stackNeed];
         var sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
         {
-            ref readonly var node = ref _nodes[stack[--sp]];
-            if (Vector3.DistanceSquared(Vector3.Clamp(center, node.Min, node.Max), center) > r2)
+            var current = stack[--sp];
+            if (current < 0)
+            {
+                var first = ~current >> 1;
+                if (PacketOverlapsSphere(first, center, radius * radius)
+                    || ((current & 1) == 0 && PacketOverlapsSphere(first + 1, center, radius * radius)))
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
+            ref readonly var node = ref _nodes[current];
+            var dx = Vector256.Max(Vector256.Max(node.MinX - cx, cx - node.MaxX), zero);
+            var dy = Vector256.Max(Vector256.Max(node.MinY - cy, cy - node.MaxY), zero);
+            var dz = Vector256.Max(Vector256.Max(node.MinZ - cz, cz - node.MaxZ), zero);
+            var bits = Vector256.LessThanOrEqual((dx * dx) + (dy * dy) + (dz * dz), r2).ExtractMostSignificantBits();
+            while (bits != 0)
+            {
+                var lane = BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                stack[sp++] = node.Child.GetElement(lane);
+            }
+        }
+
+        return false;
+    }
+
+    private bool PacketOverlapsSphere(int k, Vector3 center, float r2)
+    {
+        ref var p = ref _packets[k];
+        for (var lane = 0; lane < 4; lane++)
+        {
+            if (p.Ids.GetElement(lane) == int.MaxValue)
             {
                 continue;
             }
 
-            if (node.Count > 0)
+            var a = new Vector3(Lane(p.Ax, lane), Lane(p.Ay, lane), Lane(p.Az, lane));
+            var b = a + new Vector3(Lane(p.E1x, lane), Lane(p.E1y, lane), Lane(p.E1z, lane));
+            var c = a + new Vector3(Lane(p.E2x, lane), Lane(p.E2y, lane), Lane(p.E2z, lane));
+            if (Vector3.DistanceSquared(ClosestOnTriangle(center, a, b, c), center) <= r2)
             {
-                for (var i = 0; i < node.Count; i++)
-                {
-                    ref var p = ref _packets[node.First + (i >> 2)];
-                    var lane = i & 3;
-                    var a = new Vector3(Lane(p.Ax, lane), Lane(p.Ay, lane), Lane(p.Az, lane));
-                    var b = a + new Vector3(Lane(p.E1x, lane), Lane(p.E1y, lane), Lane(p.E1z, lane));
-                    var c = a + new Vector3(Lane(p.E2x, lane), Lane(p.E2y, lane), Lane(p.E2z, lane));
-                    if (Vector3.DistanceSquared(ClosestOnTriangle(center, a, b, c), center) <= r2)
-                    {
-                        return true;
-                    }
-                }
-            }
-            else if (sp + 2 <= stack.Length)
-            {
-                stack[sp++] = node.First;
-                stack[sp++] = node.First + 1;
+                return true;
             }
         }
 
@@ -337,14 +393,16 @@ internal sealed partial class MeshBvh
         return a + (ab * (vb * denom)) + (ac * (vc * denom));
     }
 
-    /// <summary>Min and Max are read as two 16-byte vectors; lane 3 carries First and Count.</summary>
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Node
+    /// <summary>Eight children's boxes, one lane each; a child is a node index, a leaf (see MakeLeaf), or <see cref="Empty"/>.</summary>
+    private struct Node8
     {
-        public Vector3 Min;
-        public int First;
-        public Vector3 Max;
-        public int Count;
+        public Vector256<float> MinX;
+        public Vector256<float> MinY;
+        public Vector256<float> MinZ;
+        public Vector256<float> MaxX;
+        public Vector256<float> MaxY;
+        public Vector256<float> MaxZ;
+        public Vector256<int> Child;
     }
 
     /// <summary>Four triangles as corner a and edges b - a, c - a, one lane each; unused lanes are degenerate.</summary>
