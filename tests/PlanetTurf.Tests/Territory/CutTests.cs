@@ -55,7 +55,8 @@ public sealed class CutTests : IDisposable
         Assert.Equal(before, zone.ZonePoints);
         Assert.All(zone.ZonePoints, (p, i) => Assert.Equal(i, p.index));
         Assert.Null(zone.FirstColliderMismatch());
-        Assert.Contains(zone, victim.addFlatZones);
+        _f.World.Tick();
+        Assert.Contains(zone, victim.LastSentZones);
     }
 
     [Fact]
