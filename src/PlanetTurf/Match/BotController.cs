@@ -326,8 +326,10 @@ public sealed class BotController : Component
 
     public void AddObstacle()
     {
+        // every third notification, starting with the first: the fresh start of a trail is the part a
+        // bot turning back toward home runs into
         _trailFrameCount++;
-        if (_trailFrameCount % _trailObstacleFrameRatio != 0)
+        if (_trailFrameCount % _trailObstacleFrameRatio != 1)
         {
             return;
         }
@@ -355,6 +357,7 @@ public sealed class BotController : Component
 
         _trailObstacles.Clear();
         _dangerEvironment?.Objects.Clear();
+        _trailFrameCount = 0;
     }
 
     private Vector2 MapPosition => _transform2d is null ? Vector2.Zero : new Vector2(_transform2d.Position.X, _transform2d.Position.Y);
