@@ -21,6 +21,8 @@ public sealed class BotController : Component
     public const float RunThroughDistance = 6f;
     public const float WorldBorderMargin = 10f;
 
+    private static readonly int s_trailColliderMask = Layers.GetMask(TrailCollider.TrailTag);
+
     private Character? _owner;
     private MirrorCharacter? _owner2d;
     private FlatZone? _zone;
@@ -282,7 +284,7 @@ public sealed class BotController : Component
     public Vector2 RaycastHunting(Vector2 direction, float length)
     {
         _hits.Clear();
-        Physics2D.RaycastAll(MapPosition, direction, length, Layers.GetMask(TrailCollider.TrailTag), _hits);
+        Physics2D.RaycastAll(MapPosition, direction, length, s_trailColliderMask, _hits);
         var result = Vector2.Zero;
         foreach (var hit in _hits)
         {
