@@ -131,6 +131,26 @@ public sealed class MatchRulesTests
     }
 
     [Fact]
+    public void Playing_again_builds_a_fresh_match_and_home_leaves_it()
+    {
+        using var match = new MatchWorld("Map_Cube", 4);
+        match.Tick(120);
+        var first = match.Human;
+        match.World.Scenes.LoadScene(MatchScene.SceneName);
+        match.Tick(2);
+        Assert.False(first);
+        Assert.True(match.Human);
+        Assert.Equal(GamePhase.InGame, match.Manager.gamePhase);
+        match.Tick(120);
+        Assert.Contains(match.Spawner.Players, static p => p.IA);
+
+        match.Manager.ReturnHome();
+        match.Tick(2);
+        Assert.Null(GameManager.Instance);
+        Assert.Null(SpawnManager.Instance);
+    }
+
+    [Fact]
     public void The_bots_names_come_from_the_lists()
     {
         Assert.Equal(1183, BotNames.Names.Count);
