@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.Intrinsics;
 using PlanetTurf.Platform.Mathx;
+using PlanetTurf.Platform.PhysicsCommon;
 using PlanetTurf.Platform.Runtime;
 
 namespace PlanetTurf.Platform.Physics3D;
@@ -9,7 +10,7 @@ namespace PlanetTurf.Platform.Physics3D;
 /// A 3D shape in its object's transform (position, rotation, uniform scale), queried while enabled on an
 /// active object. Rays meet it from outside only; a mesh only on the front of its triangles.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IContactCollider
 {
     private int _cachedTransformVersion = -1;
     private int _cachedShapeVersion = -1;
@@ -59,6 +60,16 @@ public abstract class Collider : Component
     internal Pose3D Pose => _pose;
 
     internal Rigidbody? CachedBody => _body;
+
+    int IContactCollider.Serial
+    {
+        get => Serial;
+        set => Serial = value;
+    }
+
+    bool IContactCollider.TakesPartInContacts => IsVolume;
+
+    Component? IContactCollider.ContactBody => _body;
 
     internal abstract bool HasShape { get; }
 
