@@ -38,6 +38,12 @@ public static class GameApp
         {
             PlanetViewerScene.BodyName = options.ViewPlanet;
         }
+        var match = world.Service<Match.MatchSetup>();
+        match.PlanetName = options.Planet ?? match.PlanetName;
+        match.Headless = options.Headless;
+        match.Autopilot = options.Headless;
+        match.ValidateTerritory = options.Headless;
+        world.Scenes.Register(Match.MatchScene.SceneName, Match.MatchScene.Build);
         Log.Info($"Planet Turf {Version} ready");
     }
 

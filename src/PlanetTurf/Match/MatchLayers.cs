@@ -1,0 +1,13 @@
+namespace PlanetTurf.Match;
+
+/// <summary>Layer names of a match scene.</summary>
+public static class MatchLayers
+{
+    public const string Planet = "Planet";
+    public const string Trail = "Trail";
+    public const string TrailMainPlayer = "TrailMainPlayer";
+    public const string Zone3D = "Zone3D";
+    public const string Minimap = "Minimap";
+    public const string GameOverCamera = "GameOver Camera";
+    public const string AllCameras = "AllCameras";
+}

@@ -1,0 +1,31 @@
+namespace PlanetTurf.Match;
+
+/// <summary>What one headless match did, printed as one JSON object. Wall-clock figures aside, a seed gives the same summary.</summary>
+public sealed record MatchSummary
+{
+    public string planet { get; init; } = "";
+    public int seed { get; init; }
+    public double simulatedSeconds { get; init; }
+    public double wallSeconds { get; init; }
+    public double realTimeFactor { get; init; }
+    public bool gameOver { get; init; }
+    public bool won { get; init; }
+    public double humanCoverage { get; init; }
+    public int humanKills { get; init; }
+    public int humanRevives { get; init; }
+    public int captures { get; init; }
+    public int humanCaptures { get; init; }
+    public int botCaptures { get; init; }
+    public int cuts { get; init; }
+    public SortedDictionary<string, int> deathsByCause { get; init; } = [];
+    public int botsSpawned { get; init; }
+    public int rejectedSpawns { get; init; }
+    public int errors { get; init; }
+    public int designedCancellations { get; init; }
+    public int validatorViolations { get; init; }
+    public string? firstViolation { get; init; }
+    public string? firstError { get; init; }
+    public double stepMedianMs { get; init; }
+    public double stepP99Ms { get; init; }
+    public double stepMaxMs { get; init; }
+}
