@@ -51,6 +51,29 @@ internal sealed class FontCache : IDisposable
         }
     }
 
+    /// <summary>Picks the font file without loading it, so the game knows before its first text whether Chinese can show.</summary>
+    public void Probe()
+    {
+        var path = PickPath();
+        HasCjk = path is not null && IsCjk(path);
+        TextGlyphs.CjkFontAvailable = HasCjk;
+    }
+
+    private static string? PickPath()
+    {
+        var path = Environment.GetEnvironmentVariable("PLANET_TURF_FONT");
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        {
+            path = s_candidates.FirstOrDefault(File.Exists);
+        }
+
+        return path;
+    }
+
+    private static bool IsCjk(string path) =>
+        path.Contains("CJK", StringComparison.Ordinal) || path.Contains("wqy", StringComparison.Ordinal) || path.Contains("Fallback", StringComparison.Ordinal)
+        || path.Contains("msyh", StringComparison.Ordinal) || path.Contains("PingFang", StringComparison.Ordinal);
+
     private void Load()
     {
         if (_loaded && _custom)
@@ -60,12 +83,7 @@ internal sealed class FontCache : IDisposable
 
         _glyphVersion = TextGlyphs.Version;
         _loaded = true;
-        var path = Environment.GetEnvironmentVariable("PLANET_TURF_FONT");
-        if (string.IsNullOrEmpty(path) || !File.Exists(path))
-        {
-            path = s_candidates.FirstOrDefault(File.Exists);
-        }
-
+        var path = PickPath();
         if (path is null)
         {
             if (FontPath is null)
@@ -85,8 +103,8 @@ internal sealed class FontCache : IDisposable
         _custom = true;
         if (FontPath != path)
         {
-            HasCjk = path.Contains("CJK", StringComparison.Ordinal) || path.Contains("wqy", StringComparison.Ordinal) || path.Contains("Fallback", StringComparison.Ordinal)
-                || path.Contains("msyh", StringComparison.Ordinal) || path.Contains("PingFang", StringComparison.Ordinal);
+            HasCjk = IsCjk(path);
+            TextGlyphs.CjkFontAvailable = HasCjk;
             Log.Info($"Font: {path}{(HasCjk ? "" : " (no Chinese glyphs; Chinese texts show as boxes)")}");
         }
 

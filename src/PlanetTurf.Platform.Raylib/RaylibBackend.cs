@@ -28,6 +28,7 @@ public sealed class RaylibBackend : IHostBackend
     private readonly List<GameCamera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<LineSet> _lines = [];
+    private readonly List<ParticleBurst> _bursts = [];
     private Raylib_cs.Material _rlMaterial;
     private string? _screenshotPath;
 
@@ -58,6 +59,7 @@ public sealed class RaylibBackend : IHostBackend
 
         _rlMaterial = RL.LoadMaterialDefault();
         _ui = new UiRenderer(_fonts);
+        _fonts.Probe();
         Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} open");
     }
 
@@ -156,6 +158,7 @@ public sealed class RaylibBackend : IHostBackend
         _cameras.Clear();
         _renderers.Clear();
         _lines.Clear();
+        _bursts.Clear();
         foreach (var obj in world.Objects)
         {
             if (!obj.ActiveInHierarchy)
@@ -175,6 +178,9 @@ public sealed class RaylibBackend : IHostBackend
                         break;
                     case LineSet l when l.Enabled:
                         _lines.Add(l);
+                        break;
+                    case ParticleBurst b when b.Enabled && b.Particles.Count > 0:
+                        _bursts.Add(b);
                         break;
                     default:
                         break;
@@ -250,6 +256,19 @@ public sealed class RaylibBackend : IHostBackend
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthTest();
+            }
+        }
+
+        foreach (var b in _bursts)
+        {
+            if ((cam.CullingMask & (1 << b.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            foreach (var p in b.Particles)
+            {
+                RL.DrawSphereEx(Convert.ToGl(p.Position), p.Size, 5, 7, Convert.ToRl(p.Color));
             }
         }
 

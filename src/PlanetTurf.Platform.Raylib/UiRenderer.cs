@@ -268,7 +268,7 @@ internal sealed class UiRenderer(FontCache fonts)
                 if (label.Outline)
                 {
                     var o = MathF.Max(1f, size * 0.06f);
-                    var oc = Convert.ToRl(new GameColor(0f, 0f, 0f, 0.55f * color.A), alpha);
+                    var oc = Convert.ToRl(label.OutlineColor with { A = label.OutlineColor.A * color.A }, alpha);
                     RL.DrawTextEx(font, run.Text, pos + new Vector2(o, o), size, 0f, oc);
                 }
 
