@@ -15,7 +15,7 @@ public sealed partial class GameManager
     public const string HomeScene = "Home";
 
     /// <summary>A player finished its start: it joins the interface.</summary>
-    public void OnPlayerReady(Character character) => MatchHud.Instance?.AddPlayer(character);
+    public void OnPlayerReady(Character character) => Hud.UIManager.Instance?.AddPlayer(character);
 
     /// <summary>A player's meshes and coverage were recomputed.</summary>
     public void OnScoreChange(Character character)
@@ -29,7 +29,7 @@ public sealed partial class GameManager
         var newScore = map.GetScorePercent(character);
         var newSizeZone = map.GetSurfaceSize(character);
         character.UpdateScore(newScore, newSizeZone);
-        MatchHud.Instance?.OnScoreChange(character);
+        Hud.UIManager.Instance?.OnScoreChange(character);
         if (!character.IA)
         {
             CameraManager.Instance?.OnScoreChange();
@@ -116,7 +116,7 @@ public sealed partial class GameManager
             map?.SetMainPlayerZoneLayer(Layers.NameToLayer(MatchLayers.GameOverCamera));
         }
 
-        MatchHud.Instance?.OnGameOver();
+        Hud.UIManager.Instance?.OnGameOver();
         CameraManager.Instance?.OnGameOver(score, 0.3f);
         SpawnManager.Instance?.OnGameOver();
         var properties = new Dictionary<string, object>
