@@ -15,7 +15,7 @@ public class TriangulationBenchmarks
     [ParamsSource(nameof(Cases))]
     public string Case { get; set; } = TriangulationCases.Targets[0];
 
-    public static IEnumerable<string> Cases => TriangulationCases.All;
+    public static IEnumerable<string> Cases => TriangulationCases.Targets;
 
     [GlobalSetup]
     public void Setup()

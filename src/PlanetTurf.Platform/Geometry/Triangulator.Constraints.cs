@@ -214,13 +214,17 @@ public sealed partial class Triangulator
         }
 
         Mark(segment, bit);
+
+        // Every triangle of the flipped area touches the segment or a new edge; the area's rim
+        // edges may have lost the Delaunay property too, so all their edges are checked.
         int top = 0;
+        PushTriangles(ref top, segment);
         for (int k = 0; k < _newEdgeCount; k++)
         {
             int slot = FindEdge(_newEdges[2 * k], _newEdges[(2 * k) + 1]);
             if (slot >= 0)
             {
-                PushEdge(ref top, slot);
+                PushTriangles(ref top, slot);
             }
         }
 
@@ -245,6 +249,22 @@ public sealed partial class Triangulator
         double o3 = Orient(r, s, a);
         double o4 = Orient(r, s, c);
         return (o3 < 0 && o4 > 0) || (o3 > 0 && o4 < 0);
+    }
+
+    private void PushTriangles(ref int top, int h)
+    {
+        int t = h - (h % 3);
+        PushEdge(ref top, t);
+        PushEdge(ref top, t + 1);
+        PushEdge(ref top, t + 2);
+        int g = _twin[h];
+        if (g >= 0)
+        {
+            t = g - (g % 3);
+            PushEdge(ref top, t);
+            PushEdge(ref top, t + 1);
+            PushEdge(ref top, t + 2);
+        }
     }
 
     private void PushEdge(ref int top, int slot)

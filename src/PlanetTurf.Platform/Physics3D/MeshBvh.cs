@@ -1,396 +1,147 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace PlanetTurf.Platform.Physics3D;
 
 /// <summary>
-/// A bounding-volume hierarchy over a mesh's triangles (binned surface-area split), with ray and sphere
-/// queries. Buffers are kept between rebuilds, so rebuilding a mesh of the same size allocates nothing.
+/// A four-wide bounding-volume hierarchy over a mesh's triangles, with ray and sphere queries. A node keeps
+/// its four children's boxes side by side, so one pass of vector arithmetic meets all four; a leaf is one
+/// packet of up to four triangles met in one pass as well. Buffers are kept between rebuilds, so rebuilding
+/// a mesh of the same size allocates nothing.
 /// </summary>
-internal sealed class MeshBvh
+internal sealed partial class MeshBvh
 {
-    private const int BinCount = 12;
-    private const int MaxLeafSize = 4;
+    // A traversal holds at most three pending children per level; a split drops a code bit or halves a
+    // range of equal codes, so no tree is deeper than 30 + 31 levels.
+    private const int StackSize = 192;
+
+    // The child slot of an unused lane.
+    private const int Empty = int.MinValue;
 
     // Slack on the barycentric test so a ray down a shared edge or vertex meets one of its triangles.
     private const float EdgeSlack = 1e-6f;
 
-    private Node[] _nodes = [];
+    private static readonly Node4 EmptyNode = new()
+    {
+        MinX = Vector128.Create(float.PositiveInfinity),
+        MinY = Vector128.Create(float.PositiveInfinity),
+        MinZ = Vector128.Create(float.PositiveInfinity),
+        MaxX = Vector128.Create(float.NegativeInfinity),
+        MaxY = Vector128.Create(float.NegativeInfinity),
+        MaxZ = Vector128.Create(float.NegativeInfinity),
+        Child = Vector128.Create(Empty),
+    };
+
+    private Node4[] _nodes = [];
     private int _nodeCount;
-    private Vector3[] _v0 = [];
-    private Vector3[] _e1 = [];
-    private Vector3[] _e2 = [];
-    private int[] _triId = [];
-    private Vector3[] _centroid = [];
-    private Vector3[] _triMin = [];
-    private Vector3[] _triMax = [];
-    private int[] _order = [];
-    private readonly Bin[] _bins = new Bin[BinCount];
-    private readonly Vector3[] _rightMin = new Vector3[BinCount];
-    private readonly Vector3[] _rightMax = new Vector3[BinCount];
-    private readonly int[] _rightCount = new int[BinCount];
-    private readonly Stack<(int Node, int Depth)> _work = new();
+    private Packet[] _packets = [];
+    private int _packetCount;
+    private Vector3 _rootMin;
+    private Vector3 _rootMax;
+    private Vector128<float> _pad;
+
+    // Corner texture coordinates per packet lane, so a hit needs no second look at the mesh.
+    private SlotUv[] _slotUv = [];
+    private bool _hasUv;
 
     public int TriangleCount { get; private set; }
 
     public int NodeCount => _nodeCount;
 
-    public Vector3 Min => _nodeCount > 0 ? _nodes[0].Min : Vector3.Zero;
+    public int PacketCount => _packetCount;
 
-    public Vector3 Max => _nodeCount > 0 ? _nodes[0].Max : Vector3.Zero;
+    public Vector3 Min => _rootMin;
 
-    /// <summary>Rebuilds from positions and a triangle list; triangles with an index out of range are skipped.</summary>
-    public void Build(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
-    {
-        var count = 0;
-        var n = triangles.Length / 3;
-        EnsureCapacity(n);
-        for (var t = 0; t < n; t++)
-        {
-            int ia = triangles[3 * t], ib = triangles[(3 * t) + 1], ic = triangles[(3 * t) + 2];
-            if ((uint)ia >= (uint)vertices.Length || (uint)ib >= (uint)vertices.Length || (uint)ic >= (uint)vertices.Length)
-            {
-                continue;
-            }
-
-            Vector3 a = vertices[ia], b = vertices[ib], c = vertices[ic];
-            _v0[count] = a;
-            _e1[count] = b - a;
-            _e2[count] = c - a;
-            _triId[count] = t;
-            var min = Vector3.Min(a, Vector3.Min(b, c));
-            var max = Vector3.Max(a, Vector3.Max(b, c));
-            _triMin[count] = min;
-            _triMax[count] = max;
-            _centroid[count] = (min + max) * 0.5f;
-            _order[count] = count;
-            count++;
-        }
-
-        TriangleCount = count;
-        _nodeCount = 0;
-        if (count == 0)
-        {
-            return;
-        }
-
-        var rootMin = _triMin[0];
-        var rootMax = _triMax[0];
-        for (var i = 1; i < count; i++)
-        {
-            rootMin = Vector3.Min(rootMin, _triMin[i]);
-            rootMax = Vector3.Max(rootMax, _triMax[i]);
-        }
-
-        _nodes[0] = new Node { Min = rootMin, Max = rootMax, First = 0, Count = count };
-        _nodeCount = 1;
-        _work.Clear();
-        _work.Push((0, 0));
-        while (_work.Count > 0)
-        {
-            var (node, depth) = _work.Pop();
-            Subdivide(node, depth);
-        }
-
-        ReorderTriangles(count);
-        PadNodes();
-    }
-
-    /// <summary>
-    /// Widens every box a hair, so a ray running exactly along a box face (a vertical ray down a seam or
-    /// onto a vertex) is inside the slab rather than on its edge, where the slab test could drop it.
-    /// </summary>
-    private void PadNodes()
-    {
-        var root = _nodes[0];
-        var magnitude = MathF.Max(Vector3.Abs(root.Min).Length(), Vector3.Abs(root.Max).Length());
-        var pad = new Vector3(1e-5f * MathF.Max(1f, magnitude));
-        for (var i = 0; i < _nodeCount; i++)
-        {
-            _nodes[i].Min -= pad;
-            _nodes[i].Max += pad;
-        }
-    }
-
-    private void EnsureCapacity(int n)
-    {
-        if (_v0.Length >= n)
-        {
-            return;
-        }
-
-        _v0 = new Vector3[n];
-        _e1 = new Vector3[n];
-        _e2 = new Vector3[n];
-        _triId = new int[n];
-        _centroid = new Vector3[n];
-        _triMin = new Vector3[n];
-        _triMax = new Vector3[n];
-        _order = new int[n];
-        _nodes = new Node[Math.Max(1, 2 * n)];
-    }
-
-    private void Subdivide(int nodeIndex, int depth)
-    {
-        ref var node = ref _nodes[nodeIndex];
-        var first = node.First;
-        var count = node.Count;
-        if (count <= MaxLeafSize || depth >= 60)
-        {
-            return;
-        }
-
-        var cmin = _centroid[_order[first]];
-        var cmax = cmin;
-        for (var i = first + 1; i < first + count; i++)
-        {
-            var c = _centroid[_order[i]];
-            cmin = Vector3.Min(cmin, c);
-            cmax = Vector3.Max(cmax, c);
-        }
-
-        var extent = cmax - cmin;
-        var axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
-        var span = extent[axis];
-        if (span <= 0f)
-        {
-            return;
-        }
-
-        Array.Clear(_bins);
-        var scale = BinCount / span;
-        var lo = cmin[axis];
-        for (var i = first; i < first + count; i++)
-        {
-            var t = _order[i];
-            var b = Math.Min(BinCount - 1, (int)((_centroid[t][axis] - lo) * scale));
-            ref var bin = ref _bins[b];
-            if (bin.Count == 0)
-            {
-                bin.Min = _triMin[t];
-                bin.Max = _triMax[t];
-            }
-            else
-            {
-                bin.Min = Vector3.Min(bin.Min, _triMin[t]);
-                bin.Max = Vector3.Max(bin.Max, _triMax[t]);
-            }
-
-            bin.Count++;
-        }
-
-        // Sweep from the right to know each right-hand side, then from the left to price every split.
-        var accMin = new Vector3(float.PositiveInfinity);
-        var accMax = new Vector3(float.NegativeInfinity);
-        var accCount = 0;
-        for (var b = BinCount - 1; b > 0; b--)
-        {
-            if (_bins[b].Count > 0)
-            {
-                accMin = Vector3.Min(accMin, _bins[b].Min);
-                accMax = Vector3.Max(accMax, _bins[b].Max);
-                accCount += _bins[b].Count;
-            }
-
-            _rightMin[b] = accMin;
-            _rightMax[b] = accMax;
-            _rightCount[b] = accCount;
-        }
-
-        var bestCost = float.PositiveInfinity;
-        var bestSplit = -1;
-        var leftMin = new Vector3(float.PositiveInfinity);
-        var leftMax = new Vector3(float.NegativeInfinity);
-        var leftCount = 0;
-        Vector3 bestLeftMin = default, bestLeftMax = default;
-        for (var b = 0; b < BinCount - 1; b++)
-        {
-            if (_bins[b].Count > 0)
-            {
-                leftMin = Vector3.Min(leftMin, _bins[b].Min);
-                leftMax = Vector3.Max(leftMax, _bins[b].Max);
-                leftCount += _bins[b].Count;
-            }
-
-            var rightCount = _rightCount[b + 1];
-            if (leftCount == 0 || rightCount == 0)
-            {
-                continue;
-            }
-
-            var cost = (leftCount * Area(leftMin, leftMax)) + (rightCount * Area(_rightMin[b + 1], _rightMax[b + 1]));
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                bestSplit = b;
-                bestLeftMin = leftMin;
-                bestLeftMax = leftMax;
-            }
-        }
-
-        if (bestSplit < 0)
-        {
-            return;
-        }
-
-        // Partition the order slice: bins up to bestSplit go left.
-        int i0 = first, i1 = first + count - 1;
-        while (i0 <= i1)
-        {
-            var t = _order[i0];
-            var b = Math.Min(BinCount - 1, (int)((_centroid[t][axis] - lo) * scale));
-            if (b <= bestSplit)
-            {
-                i0++;
-            }
-            else
-            {
-                (_order[i0], _order[i1]) = (_order[i1], _order[i0]);
-                i1--;
-            }
-        }
-
-        var left = _nodeCount;
-        _nodeCount += 2;
-        var leftN = i0 - first;
-        _nodes[left] = new Node { Min = bestLeftMin, Max = bestLeftMax, First = first, Count = leftN };
-        _nodes[left + 1] = new Node { Min = _rightMin[bestSplit + 1], Max = _rightMax[bestSplit + 1], First = i0, Count = count - leftN };
-        node.First = left;
-        node.Count = 0;
-        _work.Push((left + 1, depth + 1));
-        _work.Push((left, depth + 1));
-    }
-
-    private static float Area(Vector3 min, Vector3 max)
-    {
-        var e = max - min;
-        return (e.X * e.Y) + (e.Y * e.Z) + (e.Z * e.X);
-    }
-
-    /// <summary>Puts triangle data in leaf order so a leaf reads contiguous memory.</summary>
-    private void ReorderTriangles(int count)
-    {
-        // Reuse the per-triangle scratch arrays as the destination, then swap.
-        for (var i = 0; i < count; i++)
-        {
-            var t = _order[i];
-            _triMin[i] = _v0[t];
-            _triMax[i] = _e1[t];
-            _centroid[i] = _e2[t];
-        }
-
-        (_v0, _triMin) = (_triMin, _v0);
-        (_e1, _triMax) = (_triMax, _e1);
-        (_e2, _centroid) = (_centroid, _e2);
-        var ids = _triId;
-        for (var i = 0; i < count; i++)
-        {
-            _order[i] = ids[_order[i]];
-        }
-
-        (_triId, _order) = (_order, _triId);
-    }
+    public Vector3 Max => _rootMax;
 
     /// <summary>
     /// Nearest front-facing triangle along a ray with unit direction. Near-equal distances go to the lower
     /// triangle index, so a ray down a shared edge (a texture seam) always reports the same side.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxT, out int triangle, out float distance, out float u, out float v)
+    [SkipLocalsInit]
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxT, out int triangle, out float distance, out float u, out float v, out int slot)
     {
         triangle = -1;
+        slot = -1;
         distance = maxT;
         u = v = 0f;
-        if (_nodeCount == 0)
+        if (_nodeCount == 0 || !Collider.RayBox(origin, direction, maxT, _rootMin, _rootMax))
         {
             return false;
         }
 
-        var inv = Collider.SafeInverse(direction);
-        var nodes = _nodes;
-        Span<int> stack = stackalloc int[64];
+        var invD = Collider.SafeInverse(direction);
+        var ray = new PacketRay(origin, direction, invD);
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        Span<int> stackNode = stackalloc int[StackSize];
+        Span<float> stackEnter = stackalloc float[StackSize];
         var sp = 0;
-        var current = 0;
+        stackNode[sp] = 0;
+        stackEnter[sp] = 0f;
+        sp++;
         var best = maxT;
         var bestId = int.MaxValue;
+        var bestSlot = -1;
+        float bestU = 0f, bestV = 0f;
         var found = false;
-        if (!Slab(in nodes[0], origin, inv, best, out _))
+        var empty = Vector128.Create(Empty);
+        while (sp > 0)
         {
-            return false;
-        }
+            sp--;
+            var limit = best + (1e-6f * MathF.Max(1f, best));
 
-        while (true)
-        {
-            ref readonly var node = ref nodes[current];
-            if (node.Count > 0)
+            // Skip what begins beyond the nearest hit found since it was pushed.
+            if (stackEnter[sp] > limit)
             {
-                var end = node.First + node.Count;
-                for (var i = node.First; i < end; i++)
-                {
-                    if (!HitTriangle(i, origin, direction, out var t, out var tu, out var tv) || t > maxT)
-                    {
-                        continue;
-                    }
-
-                    var id = _triId[i];
-                    var tie = 1e-6f * MathF.Max(1f, t);
-                    if (!found || t < best - tie || (t <= best + tie && id < bestId))
-                    {
-                        found = true;
-                        best = t;
-                        bestId = id;
-                        u = tu;
-                        v = tv;
-                    }
-                }
-            }
-            else
-            {
-                var a = node.First;
-                var b = a + 1;
-                var slack = 1e-6f * MathF.Max(1f, best);
-                var hitA = Slab(in nodes[a], origin, inv, best + slack, out var ta);
-                var hitB = Slab(in nodes[b], origin, inv, best + slack, out var tb);
-                if (hitA && hitB)
-                {
-                    if (tb < ta)
-                    {
-                        (a, b) = (b, a);
-                    }
-
-                    current = a;
-                    if (sp < stack.Length)
-                    {
-                        stack[sp++] = b;
-                    }
-
-                    continue;
-                }
-
-                if (hitA || hitB)
-                {
-                    current = hitA ? a : b;
-                    continue;
-                }
+                continue;
             }
 
-            // Pop, skipping nodes that lie beyond the nearest hit found since they were pushed.
-            var next = -1;
-            while (sp > 0)
+            var current = stackNode[sp];
+            if (current < 0)
             {
-                var candidate = stack[--sp];
-                if (Slab(in nodes[candidate], origin, inv, best + (1e-6f * MathF.Max(1f, best)), out _))
+                LeafRaycast(~current, in ray, maxT, ref found, ref best, ref bestId, ref bestSlot, ref bestU, ref bestV);
+                continue;
+            }
+
+            ref var node = ref Unsafe.Add(ref nodes, current);
+            var tx1 = (node.MinX - ray.Ox) * ray.Ix;
+            var tx2 = (node.MaxX - ray.Ox) * ray.Ix;
+            var ty1 = (node.MinY - ray.Oy) * ray.Iy;
+            var ty2 = (node.MaxY - ray.Oy) * ray.Iy;
+            var tz1 = (node.MinZ - ray.Oz) * ray.Iz;
+            var tz2 = (node.MaxZ - ray.Oz) * ray.Iz;
+            var enter = Vector128.MaxNative(
+                Vector128.MaxNative(Vector128.MinNative(tx1, tx2), Vector128.MinNative(ty1, ty2)),
+                Vector128.MaxNative(Vector128.MinNative(tz1, tz2), Vector128<float>.Zero));
+            var exit = Vector128.MinNative(
+                Vector128.MinNative(Vector128.MaxNative(tx1, tx2), Vector128.MaxNative(ty1, ty2)),
+                Vector128.MinNative(Vector128.MaxNative(tz1, tz2), Vector128.Create(limit)));
+            var children = node.Child;
+            var hit = Vector128.LessThanOrEqual(enter, exit).AsInt32() & ~Vector128.Equals(children, empty);
+            var bits = hit.ExtractMostSignificantBits();
+
+            // Nearest on top: each child is slid below the ones that begin nearer than it.
+            var floor = sp;
+            while (bits != 0)
+            {
+                var lane = BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                var e = Lane(enter, lane);
+                var c = Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref children), lane);
+                var j = sp;
+                while (j > floor && stackEnter[j - 1] < e)
                 {
-                    next = candidate;
-                    break;
+                    stackEnter[j] = stackEnter[j - 1];
+                    stackNode[j] = stackNode[j - 1];
+                    j--;
                 }
-            }
 
-            if (next < 0)
-            {
-                break;
+                stackEnter[j] = e;
+                stackNode[j] = c;
+                sp++;
             }
-
-            current = next;
         }
 
         if (!found)
@@ -398,71 +149,92 @@ internal sealed class MeshBvh
             return false;
         }
 
-        triangle = bestId;
-        distance = best;
-        return true;
-    }
-
-    private bool HitTriangle(int i, Vector3 o, Vector3 d, out float t, out float u, out float v)
-    {
-        var e1 = _e1[i];
-        var e2 = _e2[i];
-        var p = Vector3.Cross(d, e2);
-        var det = Vector3.Dot(e1, p);
-        t = u = v = 0f;
-
-        // det > 0 exactly when the ray meets the side that (b - a) x (c - a) points to.
-        if (!(det > 0f))
-        {
-            return false;
-        }
-
-        var invDet = 1f / det;
-        var s = o - _v0[i];
-        u = Vector3.Dot(s, p) * invDet;
-        if (u < -EdgeSlack || u > 1f + EdgeSlack)
-        {
-            return false;
-        }
-
-        var q = Vector3.Cross(s, e1);
-        v = Vector3.Dot(d, q) * invDet;
-        if (v < -EdgeSlack || u + v > 1f + EdgeSlack)
-        {
-            return false;
-        }
-
-        t = Vector3.Dot(e2, q) * invDet;
-        if (t < 0f)
-        {
-            return false;
-        }
-
         // Pull weights back inside the triangle so interpolated values never overshoot its corners.
-        u = MathF.Max(u, 0f);
-        v = MathF.Max(v, 0f);
-        var sum = u + v;
+        bestU = MathF.Max(bestU, 0f);
+        bestV = MathF.Max(bestV, 0f);
+        var sum = bestU + bestV;
         if (sum > 1f)
         {
-            u /= sum;
-            v /= sum;
+            bestU /= sum;
+            bestV /= sum;
         }
 
+        triangle = bestId;
+        slot = bestSlot;
+        distance = best;
+        u = bestU;
+        v = bestV;
         return true;
     }
 
-    private static bool Slab(in Node node, Vector3 o, Vector3 inv, float maxT, out float enter)
+    /// <summary>Möller–Trumbore on four triangles at once; det > 0 is the front side, (b - a) x (c - a).</summary>
+    private void LeafRaycast(int k, in PacketRay ray, float maxT, ref bool found, ref float best, ref int bestId, ref int bestSlot, ref float bestU, ref float bestV)
     {
-        var t1 = (node.Min - o) * inv;
-        var t2 = (node.Max - o) * inv;
-        var tmin = Vector3.Min(t1, t2);
-        var tmax = Vector3.Max(t1, t2);
-        enter = MathF.Max(MathF.Max(tmin.X, tmin.Y), MathF.Max(tmin.Z, 0f));
-        var exit = MathF.Min(MathF.Min(tmax.X, tmax.Y), MathF.Min(tmax.Z, maxT));
-        return enter <= exit;
+        ref var p = ref _packets[k];
+        var lo = Vector128.Create(-EdgeSlack);
+        var hi = Vector128.Create(1f + EdgeSlack);
+        var zero = Vector128<float>.Zero;
+        var limit = Vector128.Create(maxT);
+        var px = (ray.Dy * p.E2z) - (ray.Dz * p.E2y);
+        var py = (ray.Dz * p.E2x) - (ray.Dx * p.E2z);
+        var pz = (ray.Dx * p.E2y) - (ray.Dy * p.E2x);
+        var det = (p.E1x * px) + (p.E1y * py) + (p.E1z * pz);
+        var mask = Vector128.GreaterThan(det, zero);
+        if (mask == Vector128<float>.Zero)
+        {
+            return;
+        }
+
+        var invDet = Vector128<float>.One / det;
+        var sx = ray.Ox - p.Ax;
+        var sy = ray.Oy - p.Ay;
+        var sz = ray.Oz - p.Az;
+        var uu = ((sx * px) + (sy * py) + (sz * pz)) * invDet;
+        var qx = (sy * p.E1z) - (sz * p.E1y);
+        var qy = (sz * p.E1x) - (sx * p.E1z);
+        var qz = (sx * p.E1y) - (sy * p.E1x);
+        var vv = ((ray.Dx * qx) + (ray.Dy * qy) + (ray.Dz * qz)) * invDet;
+        var tt = ((p.E2x * qx) + (p.E2y * qy) + (p.E2z * qz)) * invDet;
+        mask &= Vector128.GreaterThanOrEqual(uu, lo) & Vector128.LessThanOrEqual(uu, hi)
+            & Vector128.GreaterThanOrEqual(vv, lo) & Vector128.LessThanOrEqual(uu + vv, hi)
+            & Vector128.GreaterThanOrEqual(tt, zero) & Vector128.LessThanOrEqual(tt, limit);
+        var bits = mask.ExtractMostSignificantBits();
+        while (bits != 0)
+        {
+            var lane = BitOperations.TrailingZeroCount(bits);
+            bits &= bits - 1;
+            var t = Lane(tt, lane);
+            var id = Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref p.Ids), lane);
+            var tie = 1e-6f * MathF.Max(1f, t);
+            if (!found || t < best - tie || (t <= best + tie && id < bestId))
+            {
+                found = true;
+                best = t;
+                bestId = id;
+                bestSlot = (4 * k) + lane;
+                bestU = Lane(uu, lane);
+                bestV = Lane(vv, lane);
+            }
+        }
     }
 
+    /// <summary>Face normal (not normalised, (b - a) x (c - a)) and texture coordinate of a hit's packet lane.</summary>
+    public void GetSurface(int slot, float u, float v, out Vector3 normal, out Vector2 uv)
+    {
+        ref var p = ref _packets[slot >> 2];
+        var lane = slot & 3;
+        var e1 = new Vector3(Lane(p.E1x, lane), Lane(p.E1y, lane), Lane(p.E1z, lane));
+        var e2 = new Vector3(Lane(p.E2x, lane), Lane(p.E2y, lane), Lane(p.E2z, lane));
+        normal = Vector3.Cross(e1, e2);
+        var corners = _slotUv[slot];
+        uv = _hasUv ? (corners.A * (1f - u - v)) + (corners.B * u) + (corners.C * v) : Vector2.Zero;
+    }
+
+    private static float Lane(Vector128<float> vector, int lane) =>
+        Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref vector), lane);
+
     /// <summary>Whether any triangle (either side) comes within radius of center.</summary>
+    [SkipLocalsInit]
     public bool OverlapsSphere(Vector3 center, float radius)
     {
         if (_nodeCount == 0)
@@ -470,33 +242,61 @@ internal sealed class MeshBvh
             return false;
         }
 
-        var r2 = radius * radius;
-        Span<int> stack = stackalloc int[64];
+        var r2 = Vector128.Create(radius * radius);
+        var cx = Vector128.Create(center.X);
+        var cy = Vector128.Create(center.Y);
+        var cz = Vector128.Create(center.Z);
+        var zero = Vector128<float>.Zero;
+        var empty = Vector128.Create(Empty);
+        Span<int> stack = stackalloc int[StackSize];
         var sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
         {
-            ref readonly var node = ref _nodes[stack[--sp]];
-            if (Vector3.DistanceSquared(Vector3.Clamp(center, node.Min, node.Max), center) > r2)
+            var current = stack[--sp];
+            if (current < 0)
+            {
+                if (PacketOverlapsSphere(~current, center, radius * radius))
+                {
+                    return true;
+                }
+
+                continue;
+            }
+
+            ref readonly var node = ref _nodes[current];
+            var dx = Vector128.Max(Vector128.Max(node.MinX - cx, cx - node.MaxX), zero);
+            var dy = Vector128.Max(Vector128.Max(node.MinY - cy, cy - node.MaxY), zero);
+            var dz = Vector128.Max(Vector128.Max(node.MinZ - cz, cz - node.MaxZ), zero);
+            var near = Vector128.LessThanOrEqual((dx * dx) + (dy * dy) + (dz * dz), r2).AsInt32() & ~Vector128.Equals(node.Child, empty);
+            var bits = near.ExtractMostSignificantBits();
+            while (bits != 0)
+            {
+                var lane = BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                stack[sp++] = node.Child.GetElement(lane);
+            }
+        }
+
+        return false;
+    }
+
+    private bool PacketOverlapsSphere(int k, Vector3 center, float r2)
+    {
+        ref var p = ref _packets[k];
+        for (var lane = 0; lane < 4; lane++)
+        {
+            if (p.Ids.GetElement(lane) == int.MaxValue)
             {
                 continue;
             }
 
-            if (node.Count > 0)
+            var a = new Vector3(Lane(p.Ax, lane), Lane(p.Ay, lane), Lane(p.Az, lane));
+            var b = a + new Vector3(Lane(p.E1x, lane), Lane(p.E1y, lane), Lane(p.E1z, lane));
+            var c = a + new Vector3(Lane(p.E2x, lane), Lane(p.E2y, lane), Lane(p.E2z, lane));
+            if (Vector3.DistanceSquared(ClosestOnTriangle(center, a, b, c), center) <= r2)
             {
-                for (var i = node.First; i < node.First + node.Count; i++)
-                {
-                    var a = _v0[i];
-                    if (Vector3.DistanceSquared(ClosestOnTriangle(center, a, a + _e1[i], a + _e2[i]), center) <= r2)
-                    {
-                        return true;
-                    }
-                }
-            }
-            else if (sp + 2 <= stack.Length)
-            {
-                stack[sp++] = node.First;
-                stack[sp++] = node.First + 1;
+                return true;
             }
         }
 
@@ -551,19 +351,45 @@ internal sealed class MeshBvh
         return a + (ab * (vb * denom)) + (ac * (vc * denom));
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Node
+    /// <summary>Four children's boxes, one lane each; a child is a node index, a packet's complement, or <see cref="Empty"/>.</summary>
+    private struct Node4
     {
-        public Vector3 Min;
-        public int First;
-        public Vector3 Max;
-        public int Count;
+        public Vector128<float> MinX;
+        public Vector128<float> MinY;
+        public Vector128<float> MinZ;
+        public Vector128<float> MaxX;
+        public Vector128<float> MaxY;
+        public Vector128<float> MaxZ;
+        public Vector128<int> Child;
     }
 
-    private struct Bin
+    /// <summary>Four triangles as corner a and edges b - a, c - a, one lane each; unused lanes are degenerate.</summary>
+    private struct Packet
     {
-        public Vector3 Min;
-        public Vector3 Max;
-        public int Count;
+        public Vector128<float> Ax;
+        public Vector128<float> Ay;
+        public Vector128<float> Az;
+        public Vector128<float> E1x;
+        public Vector128<float> E1y;
+        public Vector128<float> E1z;
+        public Vector128<float> E2x;
+        public Vector128<float> E2y;
+        public Vector128<float> E2z;
+        public Vector128<int> Ids;
+    }
+
+    private readonly record struct SlotUv(Vector2 A, Vector2 B, Vector2 C);
+
+    private readonly struct PacketRay(Vector3 origin, Vector3 direction, Vector3 inverse)
+    {
+        public readonly Vector128<float> Ix = Vector128.Create(inverse.X);
+        public readonly Vector128<float> Iy = Vector128.Create(inverse.Y);
+        public readonly Vector128<float> Iz = Vector128.Create(inverse.Z);
+        public readonly Vector128<float> Ox = Vector128.Create(origin.X);
+        public readonly Vector128<float> Oy = Vector128.Create(origin.Y);
+        public readonly Vector128<float> Oz = Vector128.Create(origin.Z);
+        public readonly Vector128<float> Dx = Vector128.Create(direction.X);
+        public readonly Vector128<float> Dy = Vector128.Create(direction.Y);
+        public readonly Vector128<float> Dz = Vector128.Create(direction.Z);
     }
 }

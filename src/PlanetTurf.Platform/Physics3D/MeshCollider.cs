@@ -42,7 +42,7 @@ public sealed class MeshCollider : Collider
         {
             if (_builtVersion != int.MinValue + 1)
             {
-                _bvh.Build([], []);
+                _bvh.Build([], [], []);
                 _builtVersion = int.MinValue + 1;
                 ShapeChanged();
             }
@@ -55,7 +55,7 @@ public sealed class MeshCollider : Collider
             return;
         }
 
-        _bvh.Build(_mesh.Vertices, _mesh.Triangles);
+        _bvh.Build(_mesh.Vertices, _mesh.Triangles, _mesh.Uv);
         _builtVersion = _mesh.Version;
         ShapeChanged();
     }
@@ -69,29 +69,18 @@ public sealed class MeshCollider : Collider
     internal override bool RaycastLocal(Vector3 origin, Vector3 direction, float maxT, out RaycastHit hit)
     {
         hit = default;
-        var mesh = _mesh;
-        if (mesh is null || !_bvh.Raycast(origin, direction, maxT, out var tri, out var t, out var u, out var v))
+        if (_mesh is null || !_bvh.Raycast(origin, direction, maxT, out var tri, out var t, out var u, out var v, out var slot))
         {
             return false;
         }
 
-        var tris = mesh.Triangles;
-        var verts = mesh.Vertices;
-        if ((3 * tri) + 2 >= tris.Length)
-        {
-            return false;
-        }
-
-        int ia = tris[3 * tri], ib = tris[(3 * tri) + 1], ic = tris[(3 * tri) + 2];
-        var normal = Vector3.Cross(verts[ib] - verts[ia], verts[ic] - verts[ia]);
-        var w = 1f - u - v;
-        var uvs = mesh.Uv;
-        var uv = uvs.Length == verts.Length ? (uvs[ia] * w) + (uvs[ib] * u) + (uvs[ic] * v) : Vector2.Zero;
+        // The hierarchy keeps each triangle's edges and corner uvs, so the hit reads no mesh array.
+        _bvh.GetSurface(slot, u, v, out var normal, out var uv);
         hit = new RaycastHit
         {
             Distance = t,
             Normal = Vector3.Normalize(normal),
-            BarycentricCoordinate = new Vector3(w, u, v),
+            BarycentricCoordinate = new Vector3(1f - u - v, u, v),
             TriangleIndex = tri,
             TextureCoord = uv,
         };

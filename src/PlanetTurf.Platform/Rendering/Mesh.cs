@@ -91,7 +91,23 @@ public sealed class Mesh
 
     public int VertexCount => _vertices.Length;
 
-    public Bounds Bounds { get; private set; }
+    private Bounds _bounds;
+    private int _boundsVersion = -1;
+
+    /// <summary>Box of the vertices, computed when first asked after a change.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            if (_boundsVersion != Version)
+            {
+                _bounds = Bounds.FromPoints(_vertices);
+                _boundsVersion = Version;
+            }
+
+            return _bounds;
+        }
+    }
 
     /// <summary>Call after editing the arrays in place.</summary>
     public void MarkChanged() => Changed();
@@ -107,7 +123,7 @@ public sealed class Mesh
         Changed();
     }
 
-    public void RecalculateBounds() => Bounds = Bounds.FromPoints(_vertices);
+    public void RecalculateBounds() => _boundsVersion = -1;
 
     /// <summary>Area-weighted smooth normals from the triangles.</summary>
     public void RecalculateNormals()
@@ -132,9 +148,5 @@ public sealed class Mesh
         Changed();
     }
 
-    private void Changed()
-    {
-        Version++;
-        Bounds = Bounds.FromPoints(_vertices);
-    }
+    private void Changed() => Version++;
 }

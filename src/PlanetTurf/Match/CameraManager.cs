@@ -121,6 +121,7 @@ public sealed class CameraManager : Component
             var speed = Constants.MoveSpeed * lerpFollowCamera * dt;
             cam.Rotation = MathUtil.Slerp(cam.Rotation, GetRotation(), speed * Constants.CameraSmoothRotation);
             cam.Position = MathUtil.Lerp(cam.Position, GetPosition(), speed * Constants.CameraSmoothPosition);
+            KeepLightOnView(cam);
             if (references.t_minimapCamera is { } minimap)
             {
                 var centre = MatchPlanet.Instance?.Centre ?? Vector3.Zero;
@@ -140,6 +141,15 @@ public sealed class CameraManager : Component
                 end.LocalPosition = Vector3.UnitZ * (maxBounds * Constants.GameOverCameraDistance);
                 end.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
             }
+        }
+    }
+
+    /// <summary>The sun travels with the view, so the side of the planet the player looks at is always lit.</summary>
+    private void KeepLightOnView(Transform cam)
+    {
+        if (World.TryGetService<RenderSettings>(out var settings))
+        {
+            settings.LightDirection = MathUtil.NormalizeSafe(cam.Forward + (cam.Right * 0.35f) - (cam.Up * 0.45f));
         }
     }
 

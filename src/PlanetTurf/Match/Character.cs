@@ -17,7 +17,8 @@ namespace PlanetTurf.Match;
 public sealed partial class Character : Component
 {
     public const string PlayerNameKey = "PlayerName";
-    public const string DefaultPlayerName = "玩家";
+    /// <summary>The name shown before the player picked one; English, since the desktop font may have no Chinese glyphs.</summary>
+    public const string DefaultPlayerName = "You";
 
     public References references = new();
     public Skin? ColorItem;

@@ -26,8 +26,12 @@ public sealed partial class GameManager
             return;
         }
 
-        var newScore = map.GetScorePercent(character);
-        var newSizeZone = map.GetSurfaceSize(character);
+        OnScoreChange(character, map.GetScorePercent(character), map.GetSurfaceSize(character));
+    }
+
+    /// <summary>Stores a new coverage (fraction) and owned area, and ends the match when the human player owns nearly all of the planet.</summary>
+    public void OnScoreChange(Character character, float newScore, float newSizeZone)
+    {
         character.UpdateScore(newScore, newSizeZone);
         Hud.UIManager.Instance?.OnScoreChange(character);
         if (!character.IA)
@@ -44,7 +48,7 @@ public sealed partial class GameManager
         {
             if (Constants.Debug)
             {
-                Log.Info($"Win reached on {planet.Body.planetName} ({newSizeZone:F0} of {planet.Body.PlanetSurface:F0})");
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"Win reached on {planet.Body.planetName} ({newSizeZone:F0} of {planet.Body.PlanetSurface:F0})"));
                 return;
             }
 

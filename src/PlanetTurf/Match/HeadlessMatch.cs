@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using PlanetTurf.Planet;
+using PlanetTurf.Platform.Geometry;
 using PlanetTurf.Platform.Logging;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Territory;
@@ -27,6 +29,8 @@ public sealed class HeadlessMatch : IDisposable
     private string? _firstViolation;
     private string? _firstError;
     private bool _territoryChanged;
+    private int _validations;
+    private double _validationMs;
     private float _lastCoverage;
     private int _lastKills;
     private bool _disposed;
@@ -70,10 +74,14 @@ public sealed class HeadlessMatch : IDisposable
             _world.Tick();
             step.Stop();
             _stepMs.Add(step.Elapsed.TotalMilliseconds);
+            DeliverGeometry();
             if (_territoryChanged && Validate)
             {
                 _territoryChanged = false;
+                step.Restart();
                 CheckTerritory();
+                _validations++;
+                _validationMs += step.Elapsed.TotalMilliseconds;
             }
 
             Remember();
@@ -110,8 +118,12 @@ public sealed class HeadlessMatch : IDisposable
             errors = _errors,
             designedCancellations = _cancellations,
             validatorViolations = _violations,
+            validations = _validations,
+            validationMs = Math.Round(_validationMs, 1),
             firstViolation = _firstViolation,
             firstError = _firstError,
+            stepMeanMs = Math.Round(sorted.Length == 0 ? 0 : sorted.Average(), 4),
+            slowStepShare = Math.Round(sorted.Length == 0 ? 0 : sorted.Where(static t => t > 0.5).Sum() / Math.Max(1e-9, sorted.Sum()), 3),
             stepMedianMs = Math.Round(Percentile(sorted, 0.5), 4),
             stepP99Ms = Math.Round(Percentile(sorted, 0.99), 4),
             stepMaxMs = Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4),
@@ -132,6 +144,38 @@ public sealed class HeadlessMatch : IDisposable
         GameManager.CaptureMade -= OnCapture;
         GameManager.CutMade -= OnCut;
         GameManager.TerritoryChanged -= OnTerritoryChanged;
+    }
+
+    /// <summary>
+    /// Every triangulation asked for in this step is handed back before the next one: a match then
+    /// replays the same from its seed, whatever the worker threads' timing.
+    /// </summary>
+    private void DeliverGeometry()
+    {
+        var spin = new SpinWait();
+        while (PendingGeometry() > 0)
+        {
+            if (MeshServices.ActivateCallbacks() == 0)
+            {
+                spin.SpinOnce();
+            }
+        }
+    }
+
+    private int PendingGeometry()
+    {
+        var pending = 0;
+        if (_world.TryGetService<TriangulationService>(out var t))
+        {
+            pending += t.PendingCount;
+        }
+
+        if (_world.TryGetService<HullService>(out var h))
+        {
+            pending += h.PendingCount;
+        }
+
+        return pending;
     }
 
     private static double Percentile(double[] sorted, double q)

@@ -58,7 +58,11 @@ public static class MatchContent
         obj.Layer = Layers.NameToLayer(MatchLayers.Trail);
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Material = new Material("lit");
-        obj.AddComponent<Trail3D>();
+        var trail = obj.AddComponent<Trail3D>();
+
+        // the burn runs at KillAnimationTime texture units a second: at 0.05 units per world unit it
+        // outruns even a player in fever (21 units a second), so every crossed trail burns out
+        trail.tileUVX = 0.05f;
     });
 
     /// <summary>A marker on the map plane for the steering (a waypoint or a piece of the own trail).</summary>

@@ -16,7 +16,7 @@ public sealed class MatchPlanet : Component
 {
     public const string PlanetLayerName = "Planet";
 
-    private static readonly Color s_ground = new(0.74f, 0.9f, 0.86f);
+    private static readonly Color s_ground = new(0.78f, 0.93f, 0.88f);
 
     private PlanetObject? _body;
     private int _mask;

@@ -61,6 +61,8 @@ public static class MatchScene
         settings.SkyTop = new Color(0.55f, 0.78f, 0.98f);
         settings.SkyBottom = new Color(0.98f, 0.92f, 0.96f);
         settings.Fog = false;
+        settings.Ambient = new Color(0.58f, 0.58f, 0.62f);
+        settings.LightColor = new Color(0.55f, 0.53f, 0.5f);
 
         CustomPool.GetOrCreate();
         EnsureSkins(world);
@@ -96,12 +98,16 @@ public static class MatchScene
         var camera = camObj.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.FarClip = 2000f;
+
+        // the minimap's copies of the bodies are for the minimap camera only
+        camera.CullingMask = ~Layers.GetMask(MatchLayers.Minimap);
         var minimap = new SceneObject(world, "Minimap Camera", parent);
         var pivot = new SceneObject(world, "GameOverCameraContainer", parent);
         var end = new SceneObject(world, "GameOverCamera", pivot.Transform);
         var endCamera = end.AddComponent<Camera>();
         endCamera.FieldOfView = 50f;
         endCamera.FarClip = 2000f;
+        endCamera.CullingMask = ~Layers.GetMask(MatchLayers.Minimap);
         var cameras = new CameraManager();
         cameras.references.t_camera = camObj.Transform;
         cameras.references.t_minimapCamera = minimap.Transform;

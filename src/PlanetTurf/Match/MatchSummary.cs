@@ -23,8 +23,14 @@ public sealed record MatchSummary
     public int errors { get; init; }
     public int designedCancellations { get; init; }
     public int validatorViolations { get; init; }
+    public int validations { get; init; }
+    public double validationMs { get; init; }
     public string? firstViolation { get; init; }
     public string? firstError { get; init; }
+    public double stepMeanMs { get; init; }
+
+    /// <summary>Share of all step time spent in steps over 0.5 ms (captures, cuts, mesh work).</summary>
+    public double slowStepShare { get; init; }
     public double stepMedianMs { get; init; }
     public double stepP99Ms { get; init; }
     public double stepMaxMs { get; init; }

@@ -84,7 +84,11 @@ public sealed class NameLabel : Component
 
         var screen = World.Input.ScreenSize;
         var p = camera.WorldToScreenPoint(Transform.Position, screen);
-        var visible = p.Z > 0f;
+
+        // a player round the back of the planet is hidden by it: no label either
+        var centre = MatchPlanet.Instance?.Centre ?? Vector3.Zero;
+        var facing = Vector3.Dot(Transform.Position - centre, camera.Transform.Position - Transform.Position) > 0f;
+        var visible = p.Z > 0f && facing;
         if (_rect.SceneObject.ActiveSelf != visible)
         {
             _rect.SceneObject.SetActive(visible);

@@ -127,7 +127,6 @@ public sealed partial class Zone3D
         normals.Clear();
         triangles.Clear();
         colors.Clear();
-        _lifts.Clear();
         DestroyOld();
         var pool = CustomPool.Instance;
         if (pool)

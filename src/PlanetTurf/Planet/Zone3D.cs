@@ -39,7 +39,6 @@ public sealed partial class Zone3D : Component
     public readonly List<Vector3> normals = [];
     public readonly List<int> triangles = [];
     public readonly List<Color> colors = [];
-    private readonly List<Vector4> _lifts = [];
     public Mesh? body_msh;
     public Mesh? side_msh;
     public MeshCollider? meshCollider;
@@ -121,7 +120,6 @@ public sealed partial class Zone3D : Component
         normals.Clear();
         triangles.Clear();
         colors.Clear();
-        _lifts.Clear();
         var outline = _flatZone!.ZonePoints;
         if (outline.Count > 4)
         {
@@ -316,14 +314,6 @@ public sealed partial class Zone3D : Component
             colors.Add(Color.Black);
             colors.Add(Color.Black);
             colors.Add(Color.White);
-            var pl = new Vector4(p.worldNormal, 0f);
-            var cl = new Vector4(c.worldNormal, 0f);
-            _lifts.Add(pl);
-            _lifts.Add(pl);
-            _lifts.Add(cl);
-            _lifts.Add(pl);
-            _lifts.Add(cl);
-            _lifts.Add(cl);
             for (var k = 0; k < 6; k++)
             {
                 triangles.Add(start + k);
@@ -344,11 +334,38 @@ public sealed partial class Zone3D : Component
         }
 
         mesh.Clear();
-        mesh.Vertices = [.. vertices];
-        mesh.Normals = [.. normals];
-        mesh.Triangles = [.. triangles];
-        mesh.Colors = [.. colors];
-        mesh.Tangents = [.. _lifts];
+        mesh.Vertices = ToArray(vertices);
+        mesh.Normals = ToArray(normals);
+        mesh.Triangles = ToArray(triangles);
+        mesh.Colors = ToArray(colors);
+        mesh.Tangents = LiftDirections(mesh.Vertices);
+    }
+
+    // big walls land on the large-object heap: skip zeroing memory that is overwritten at once
+    private static T[] ToArray<T>(List<T> list)
+    {
+        var array = GC.AllocateUninitializedArray<T>(list.Count);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).CopyTo(array);
+        return array;
+    }
+
+    /// <summary>Per vertex, the direction its wall edge was lifted along (the shader sinks the top edge back along it).</summary>
+    private static Vector4[] LiftDirections(Vector3[] v)
+    {
+        var lifts = GC.AllocateUninitializedArray<Vector4>(v.Length);
+        for (var q = 0; q + 5 < v.Length; q += 6)
+        {
+            var pl = new Vector4(MathUtil.NormalizeSafe(v[q + 1] - v[q]), 0f);
+            var cl = new Vector4(MathUtil.NormalizeSafe(v[q + 4] - v[q + 5]), 0f);
+            lifts[q] = pl;
+            lifts[q + 1] = pl;
+            lifts[q + 2] = cl;
+            lifts[q + 3] = pl;
+            lifts[q + 4] = cl;
+            lifts[q + 5] = cl;
+        }
+
+        return lifts;
     }
 
     public static Vector3 SurfaceNormalFromIndices(List<Vector3> verts, int indexA, int indexB, int indexC) =>

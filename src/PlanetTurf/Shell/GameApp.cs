@@ -28,6 +28,12 @@ public static class GameApp
         }
 
         world.Scenes.Register(StartScene, TitleCard.Build);
+        var match = world.Service<Match.MatchSetup>();
+        match.PlanetName = options.Planet ?? match.PlanetName;
+        match.Headless = options.Headless;
+        match.Autopilot = options.Headless || options.Autopilot;
+        match.ValidateTerritory = options.Headless;
+        world.Scenes.Register(Match.MatchScene.SceneName, Match.MatchScene.Build);
         world.Scenes.Register(PlanetViewerScene.SceneName, PlanetViewerScene.Build);
         world.Scenes.Register(SlabsScene.SceneName, SlabsScene.Build);
         if (options.Planet is not null)
@@ -38,12 +44,6 @@ public static class GameApp
         {
             PlanetViewerScene.BodyName = options.ViewPlanet;
         }
-        var match = world.Service<Match.MatchSetup>();
-        match.PlanetName = options.Planet ?? match.PlanetName;
-        match.Headless = options.Headless;
-        match.Autopilot = options.Headless;
-        match.ValidateTerritory = options.Headless;
-        world.Scenes.Register(Match.MatchScene.SceneName, Match.MatchScene.Build);
         Log.Info($"Planet Turf {Version} ready");
     }
 

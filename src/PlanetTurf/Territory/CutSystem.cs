@@ -35,26 +35,52 @@ public static class CutSystem
             return result;
         }
 
+        long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
         foreach (var p in zoneBase.ZonePoints)
         {
             var ip = p.IntPoint;
             BaseMesh.Add(ip);
             dictionaryPoints[ip] = new CutEntry(p, true);
+            minX = Math.Min(minX, ip.X);
+            minY = Math.Min(minY, ip.Y);
+            maxX = Math.Max(maxX, ip.X);
+            maxY = Math.Max(maxY, ip.Y);
         }
 
+        // Only what a cutting ring has inside a box a little larger than the cut ring can change the
+        // result: clipping the cutters to that box first keeps each run small. The box's own new
+        // vertices lie outside the cut ring, so they never reach a part.
+        var box = new Rect64(minX - BoxMargin, minY - BoxMargin, maxX + BoxMargin, maxY + BoxMargin);
         clippingEngine.AddSubject(BaseMesh);
         foreach (var zone in zoneToSubstract)
         {
             // The engine copies a path when it is added, so one buffer serves every cutting ring.
             SubstractMesh.Clear();
+            var inside = true;
+            var overlaps = false;
             foreach (var p in zone.ZonePoints)
             {
                 var ip = p.IntPoint;
                 SubstractMesh.Add(ip);
-                dictionaryPoints[ip] = new CutEntry(p, false);
+                if (ip.X >= box.left && ip.X <= box.right && ip.Y >= box.top && ip.Y <= box.bottom)
+                {
+                    dictionaryPoints[ip] = new CutEntry(p, false);
+                    overlaps = true;
+                }
+                else
+                {
+                    inside = false;
+                }
             }
 
-            clippingEngine.AddClip(SubstractMesh);
+            if (inside)
+            {
+                clippingEngine.AddClip(SubstractMesh);
+            }
+            else if (overlaps || RingCrossesBox(SubstractMesh, box))
+            {
+                clippingEngine.AddClip(Clipper.RectClip(box, SubstractMesh));
+            }
         }
 
         clippingEngine.Execute(ClipType.Difference, FillRule.EvenOdd, solution);
@@ -83,6 +109,24 @@ public static class CutSystem
     }
 
     public static void SetIds(List<Point> points) => FlatZone.SetIds(points);
+
+    /// <summary>One map unit at the integer scale.</summary>
+    private const long BoxMargin = 10_000_000_000_000L;
+
+    /// <summary>Whether a ring with no vertex in the box still reaches into it (an edge across, or the box inside).</summary>
+    private static bool RingCrossesBox(Path64 ring, Rect64 box)
+    {
+        long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
+        foreach (var q in ring)
+        {
+            minX = Math.Min(minX, q.X);
+            minY = Math.Min(minY, q.Y);
+            maxX = Math.Max(maxX, q.X);
+            maxY = Math.Max(maxY, q.Y);
+        }
+
+        return minX <= box.right && maxX >= box.left && minY <= box.bottom && maxY >= box.top;
+    }
 
     private readonly record struct CutEntry(Point Point, bool FromBase);
 }

@@ -14,6 +14,15 @@ public sealed partial class FlatZone
     /// </summary>
     public void CutFromZones(List<FlatZone> _flatZones, Character? killer)
     {
+        CutAndKeep(_flatZones, killer);
+
+        // The cut renumbers the parts' points, which are this ring's own: a ring that stays as it was
+        // (or whose owner dies with it) must get its ids back.
+        SetIds();
+    }
+
+    private void CutAndKeep(List<FlatZone> _flatZones, Character? killer)
+    {
         s_cutters.Clear();
         s_cutters.AddRange(_flatZones);
         var parts = CutSystem.Cut(this, s_cutters);

@@ -76,9 +76,87 @@ public sealed partial class FlatZone
         var lo = Math.Min(e, nIndex);
         var hi = Math.Max(e, nIndex);
         var outerForShort = d > n / 2;
-        var shortRing = outerForShort ? Outer(pointsList, lo, hi, nIndex < e) : Inner(pointsList, lo, hi, e < nIndex, sameIndex);
-        var longRing = outerForShort ? Inner(pointsList, lo, hi, e < nIndex, sameIndex) : Outer(pointsList, lo, hi, nIndex < e);
-        return MathUtils.GetPolygonSurface(shortRing) >= MathUtils.GetPolygonSurface(longRing) ? shortRing : longRing;
+
+        // Compare the two candidates' areas first and build only the one that wins.
+        var innerArea = InnerArea(pointsList, lo, hi, e < nIndex, sameIndex);
+        var outerArea = OuterArea(pointsList, lo, hi, nIndex < e);
+        var shortArea = outerForShort ? outerArea : innerArea;
+        var longArea = outerForShort ? innerArea : outerArea;
+        var outerWins = shortArea >= longArea ? outerForShort : !outerForShort;
+        return outerWins ? Outer(pointsList, lo, hi, nIndex < e) : Inner(pointsList, lo, hi, e < nIndex, sameIndex);
+    }
+
+    private float InnerArea(List<Point> trail, int lo, int hi, bool forward, bool singlePoint)
+    {
+        var acc = default(Shoelace);
+        for (var i = 0; i < lo; i++)
+        {
+            acc.Add(_zonePoints[i].worldPosition2D);
+        }
+
+        AddTrail(ref acc, trail, forward && !singlePoint);
+        for (var i = singlePoint ? lo + 1 : hi + 1; i < _zonePoints.Count; i++)
+        {
+            acc.Add(_zonePoints[i].worldPosition2D);
+        }
+
+        return acc.Area;
+    }
+
+    private float OuterArea(List<Point> trail, int lo, int hi, bool forward)
+    {
+        var acc = default(Shoelace);
+        for (var i = lo; i < hi && i < _zonePoints.Count; i++)
+        {
+            acc.Add(_zonePoints[i].worldPosition2D);
+        }
+
+        AddTrail(ref acc, trail, forward);
+        return acc.Area;
+    }
+
+    private static void AddTrail(ref Shoelace acc, List<Point> trail, bool forward)
+    {
+        if (forward)
+        {
+            for (var i = 0; i < trail.Count; i++)
+            {
+                acc.Add(trail[i].worldPosition2D);
+            }
+        }
+        else
+        {
+            for (var i = trail.Count - 1; i >= 0; i--)
+            {
+                acc.Add(trail[i].worldPosition2D);
+            }
+        }
+    }
+
+    /// <summary>The shoelace sum of a ring fed point by point, as <see cref="MathUtils.GetPolygonSurface(List{Point})"/> computes it.</summary>
+    private struct Shoelace
+    {
+        private Vector2 _first;
+        private Vector2 _prev;
+        private double _sum;
+        private bool _any;
+
+        public void Add(Vector2 p)
+        {
+            if (_any)
+            {
+                _sum += ((double)_prev.X * p.Y) - ((double)p.X * _prev.Y);
+            }
+            else
+            {
+                _first = p;
+                _any = true;
+            }
+
+            _prev = p;
+        }
+
+        public readonly float Area => _any ? (float)Math.Abs(0.5 * (_sum + (((double)_prev.X * _first.Y) - ((double)_first.X * _prev.Y)))) : 0f;
     }
 
     private List<Point> Inner(List<Point> trail, int lo, int hi, bool forward, bool singlePoint)

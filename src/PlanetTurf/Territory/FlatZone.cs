@@ -144,7 +144,9 @@ public sealed partial class FlatZone : Component
 
         if (reverse)
         {
+            // The outline follows the ring, also in its order.
             _zonePoints.Reverse();
+            ApplyColliderPath();
         }
 
         SetIds();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PlanetTurf.Planet;
 using PlanetTurf.Platform.Physics2D;
+using PlanetTurf.Platform.Physics3D;
 using PlanetTurf.Platform.Runtime;
 using Point = TesslyClass.Point;
 
@@ -54,9 +55,18 @@ public sealed partial class MirrorCharacter : ITriggerReceiver2D
     /// </summary>
     public Point? GetEnterOrExitPoint(Vector3 origin, Vector3 direction)
     {
-        _ = origin;
-        _ = direction;
-        return null;
+        if (!Physics.Raycast(new Ray(origin, direction), out var wall, 10f, Layers.GetMask("Zone3D")))
+        {
+            return null;
+        }
+
+        var down = -(Owner is not null ? Owner.Transform.Up : Vector3.UnitY);
+        if (!Physics.Raycast(new Ray(wall.Point, down), out var ground, 1f, Layers.GetMask("Planet")))
+        {
+            return null;
+        }
+
+        return new Point(ground.Point, ground.Normal, ground.TextureCoord, ground.TriangleIndex, 0, false, -1);
     }
 
     partial void TakeBodyCollider() => _collider = SceneObject.GetComponent<BoxCollider2D>();

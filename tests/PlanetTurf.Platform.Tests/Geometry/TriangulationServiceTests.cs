@@ -50,7 +50,7 @@ public class TriangulationServiceTests
         GeometryJobHandle cancelled = service.Triangulate<Vector2>(Square, null, TestShapes.RandomPoints(200, 0, 10, 1), p => p, _ => cancelledRan = true);
         GeometryJobHandle other = service.Triangulate<Vector2>(Square, null, TestShapes.RandomPoints(200, 0, 10, 2), p => p, _ => otherRan = true);
 
-        // Jobs run in order on the one worker: once the pending count stops covering it, the first is done.
+        // Give the one worker time to finish the first job, so the cancel hits a computed result.
         SpinWait.SpinUntil(() => false, 300);
         cancelled.Cancel();
         DrainUntil(() => otherRan, service.ActivateCallbacks);

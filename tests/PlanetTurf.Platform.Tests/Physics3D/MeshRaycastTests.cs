@@ -1,5 +1,6 @@
 using System.Numerics;
 using PlanetTurf.Platform.Physics3D;
+using PlanetTurf.Platform.Rendering;
 using PlanetTurf.Platform.Runtime;
 
 namespace PlanetTurf.Platform.Tests.Physics3D;
@@ -139,6 +140,37 @@ public sealed class MeshRaycastTests : IDisposable
         Assert.False(Physics.Raycast(down, out _, 10));
 
         Assert.Equal((5f, 3f, 4f), (before.Distance, after.Distance, MathF.Round(onCube.Distance, 4)));
+    }
+
+    [Fact]
+    public void Many_triangles_stacked_on_one_spot_report_the_lowest_index_and_its_own_uv()
+    {
+        // Thirteen copies of the quad share every centroid, so they cannot be split and end up in one
+        // leaf spread over several four-wide packets; the first five copies face down.
+        var verts = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var tris = new List<int>();
+        for (var k = 0; k < 13; k++)
+        {
+            var b = verts.Count;
+            verts.AddRange([new(0, 0, 0), new(1, 0, 0), new(1, 0, 1), new(0, 0, 1)]);
+            uvs.AddRange([new(k, 0), new(k + 1, 0), new(k + 1, 1), new(k, 1)]);
+            tris.AddRange(k < 5 ? [b, 1 + b, 3 + b, 3 + b, 1 + b, 2 + b] : [b, 3 + b, 1 + b, 3 + b, 2 + b, 1 + b]);
+        }
+
+        var mesh = new Mesh { Vertices = [.. verts], Uv = [.. uvs], Triangles = [.. tris] };
+        var collider = Meshes.MeshObject(_world, "Stack", mesh);
+
+        Assert.True(Physics.Raycast(new Vector3(0.25f, 1, 0.2f), new Vector3(0, -1, 0), out var first, 10));
+        Assert.True(Physics.Raycast(new Vector3(0.8f, 1, 0.8f), new Vector3(0, -1, 0), out var second, 10));
+        Assert.True(Physics.Raycast(new Vector3(0.25f, -1, 0.2f), new Vector3(0, 1, 0), out var below, 10));
+
+        Assert.Equal(26, collider.TriangleCount);
+        Assert.Equal((10, 11, 0), (first.TriangleIndex, second.TriangleIndex, below.TriangleIndex));
+        Assert.Equal(5.25f, first.TextureCoord.X, 4);
+        Assert.Equal(5.8f, second.TextureCoord.X, 4);
+        Assert.True(Physics.CheckSphere(new Vector3(0.5f, 0.3f, 0.5f), 0.31f));
+        Assert.False(Physics.CheckSphere(new Vector3(0.5f, 0.3f, 0.5f), 0.29f));
     }
 
     [Fact]
