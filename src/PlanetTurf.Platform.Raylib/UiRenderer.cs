@@ -132,7 +132,8 @@ internal sealed class UiRenderer(FontCache fonts)
         }
 
         var c = Convert.ToRl(color, alpha);
-        if (fill < 1f && image.FillMethod != FillMethod.Radial360)
+        // a heart clips its own fill from the top, so it keeps its shape while it empties
+        if (fill < 1f && image.FillMethod != FillMethod.Radial360 && image.Shape != UiShape.Heart)
         {
             rect = image.FillMethod == FillMethod.Horizontal
                 ? rect with { Width = rect.Width * fill }
@@ -172,6 +173,9 @@ internal sealed class UiRenderer(FontCache fonts)
                 break;
             case UiShape.Triangle:
                 RL.DrawTriangle(new Vector2(center.X, rect.Y), new Vector2(rect.X, rect.Y + rect.Height), new Vector2(rect.X + rect.Width, rect.Y + rect.Height), c);
+                break;
+            case UiShape.TriangleRight:
+                RL.DrawTriangle(new Vector2(rect.X, rect.Y), new Vector2(rect.X, rect.Y + rect.Height), new Vector2(rect.X + rect.Width, center.Y), c);
                 break;
             default:
                 RL.DrawRectangleRec(r, c);

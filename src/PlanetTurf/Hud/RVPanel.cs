@@ -221,8 +221,7 @@ public sealed class RVPanel : Component
         r.TimeText = HudStyle.Text(pop.Transform, "TimeText", "5", HudStyle.Centre, new Vector2(0f, 48f), new Vector2(120f, 100f), 80f, Color.White, TextAlign.Center, true);
         r.AcceptRVButton = Ui.Button(pop.Transform, "AcceptRVButton", "", HudStyle.Bottom, new Vector2(0f, 118f), new Vector2(320f, 84f), HudStyle.Go, Color.White, panel.ShowRewarded);
         var accept = r.AcceptRVButton.Transform;
-        HudStyle.Image(accept, "Play", UiShape.Triangle, HudStyle.Left, new Vector2(48f, 0f), new Vector2(34f, 34f), Color.White).Transform.LocalRotation =
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f);
+        HudStyle.Image(accept, "Play", UiShape.TriangleRight, HudStyle.Left, new Vector2(48f, 0f), new Vector2(34f, 34f), Color.White);
         var caption = HudStyle.Text(accept, "Text", Localization.Get("_REVIVE_WATCH"), HudStyle.Centre, new Vector2(24f, 0f), new Vector2(230f, 60f), 32f, Color.White);
         caption.OutlineColor = HudStyle.GoShadow;
         var refuse = HudStyle.Text(pop.Transform, "RefuseText", Localization.Get("_NO_THANKS"), HudStyle.Bottom, new Vector2(0f, 40f), new Vector2(260f, 44f), 28f, HudStyle.SoftInk);

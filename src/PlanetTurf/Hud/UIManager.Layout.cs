@@ -120,16 +120,15 @@ public sealed partial class UIManager
         BuildMainPanel(c);
         BuildSatellitePanel(c);
 
-        var x3 = PushButton.Build(c, PushButton.TripleStarsName, Localization.Get("_COLLECT_X3"), HudStyle.Centre, new Vector2(0f, -262f), new Vector2(340f, 84f), HudStyle.Gold, HudStyle.GoldShadow, () => GameManager.Instance?.BUTTON_CollectX2(), out var collect);
+        var x3 = PushButton.Build(c, PushButton.TripleStarsName, Localization.Get("_COLLECT_X3"), HudStyle.Centre, new Vector2(0f, -210f), new Vector2(340f, 84f), HudStyle.Gold, HudStyle.GoldShadow, () => GameManager.Instance?.BUTTON_CollectX2(), out var collect);
         collect.Outline = true;
         r.CollectText = collect;
         r.Collectx3Shadows.Add(collect);
         var x3Group = x3.Transform.Parent!.Parent!.SceneObject;
-        HudStyle.Image(x3.Transform, "Play", UiShape.Triangle, HudStyle.Left, new Vector2(40f, 0f), new Vector2(30f, 30f), Color.White).Transform.LocalRotation =
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f);
+        HudStyle.Image(x3.Transform, "Play", UiShape.TriangleRight, HudStyle.Left, new Vector2(40f, 0f), new Vector2(30f, 30f), Color.White);
         r.ShowWhenRV.Add(x3Group);
 
-        var cont = PushButton.Build(c, "continueButton", Localization.Get("_CONTINUE"), HudStyle.Centre, new Vector2(0f, -332f), new Vector2(250f, 56f), Color.White, HudStyle.Track, () => GameManager.Instance?.BUTTON_ReturnHome(), out var contLabel);
+        var cont = PushButton.Build(c, "continueButton", Localization.Get("_CONTINUE"), HudStyle.Centre, new Vector2(0f, -304f), new Vector2(250f, 56f), Color.White, HudStyle.Track, () => GameManager.Instance?.BUTTON_ReturnHome(), out var contLabel);
         contLabel.Color = HudStyle.Ink;
         r.CollectNoRVText = contLabel;
         r.continueButton = cont.Transform.Parent!.Parent!.SceneObject;
@@ -142,7 +141,7 @@ public sealed partial class UIManager
     private void BuildMainPanel(Transform parent)
     {
         var r = references;
-        var card = Ui.Panel(parent, "Panel_MainPlanet", HudStyle.Centre, new Vector2(0f, 40f), new Vector2(540f, 440f), HudStyle.Card, 0.1f);
+        var card = Ui.Panel(parent, "Panel_MainPlanet", HudStyle.Centre, new Vector2(0f, 66f), new Vector2(540f, 430f), HudStyle.Card, 0.1f);
         r.Panel_MainPlanet = card.SceneObject;
         var t = card.Transform;
         var band = Ui.Panel(t, "Header", HudStyle.Top, new Vector2(0f, -42f), new Vector2(540f, 84f), Color.White, 0.1f, false);
@@ -163,7 +162,7 @@ public sealed partial class UIManager
         line.Shape = UiShape.Rectangle;
         HudStyle.Text(t, "TotalLabel", Localization.Get("_TOTAL"), HudStyle.TopLeft, new Vector2(150f, -384f), new Vector2(220f, 50f), 34f, HudStyle.Ink, TextAlign.Left);
         HudStyle.Star(t, "TotalStarIcon", HudStyle.TopRight, new Vector2(-64f, -384f), 58f);
-        r.TotalStars = HudStyle.Text(t, "TotalStars", "0", HudStyle.TopRight, new Vector2(-160f, -384f), new Vector2(140f, 60f), 54f, HudStyle.Ink, TextAlign.Right);
+        r.TotalStars = HudStyle.Text(t, "TotalStars", "0", HudStyle.TopRight, new Vector2(-172f, -384f), new Vector2(140f, 60f), 54f, HudStyle.Ink, TextAlign.Right);
 
         var bestPanel = Ui.Panel(t, "BestPanel", HudStyle.Right, new Vector2(-20f, 60f), new Vector2(160f, 52f), HudStyle.Gold, 0.5f);
         r.BestPanel = HudStyle.RectOf(bestPanel);

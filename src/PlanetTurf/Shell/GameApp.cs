@@ -34,6 +34,12 @@ public static class GameApp
         match.Autopilot = options.Headless || options.Autopilot;
         match.ValidateTerritory = options.Headless;
         world.Scenes.Register(Match.MatchScene.SceneName, Match.MatchScene.Build);
+        Hud.HudPreview.Register(world);
+        if (!world.Scenes.Has(HomePlaceholderScene.SceneName))
+        {
+            world.Scenes.Register(HomePlaceholderScene.SceneName, HomePlaceholderScene.Build);
+        }
+
         world.Scenes.Register(PlanetViewerScene.SceneName, PlanetViewerScene.Build);
         world.Scenes.Register(SlabsScene.SceneName, SlabsScene.Build);
         if (options.Planet is not null)
