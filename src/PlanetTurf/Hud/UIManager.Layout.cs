@@ -96,7 +96,7 @@ public sealed partial class UIManager
     {
         var r = references;
         // twice the banner's width: sliding by half the width brings the right half (the banner) in from the left edge
-        var container = Ui.Rect(parent, "killMessageContainer", HudStyle.Left, new Vector2(0f, 150f), new Vector2(640f, 96f));
+        var container = Ui.Rect(parent, "killMessageContainer", HudStyle.Left, new Vector2(0f, 40f), new Vector2(640f, 96f));
         container.Pivot = new Vector2(1f, 0.5f);
         r.killMessageContainer = container;
         var bg = Ui.Panel(container.Transform, "killMessageBackground", HudStyle.Right, new Vector2(-150f, 0f), new Vector2(340f, 88f), Color.White, 0.35f);

@@ -250,9 +250,10 @@ public sealed partial class UIManager : Component
                     title.Color = skin.ShadowColor;
                 }
 
+                // the pale interface colour only tints the name: on the victim's own colour it needs white to read
                 if (references.killMessagePseudo is { } pseudo)
                 {
-                    pseudo.Color = skin.UIColor;
+                    pseudo.Color = Color.Lerp(Color.White, skin.UIColor, 0.25f);
                     pseudo.OutlineColor = skin.ShadowColor;
                 }
             }

@@ -57,6 +57,16 @@ public sealed partial class GameManager
             Won = true;
             GameOver();
         }
+        else if (MatchSwitches.AutoFSPercent && Quelmar.IsInterstitialAvailable() && !character.Dead)
+        {
+            // measured from the saved best when the match started from it
+            var progress = Hud.UIManager.Instance?.Progress;
+            var gain = (newScore * 100f) - (progress is { StartFromBest: true } ? progress.BestScore : 0f);
+            for (var i = PercentInterstitials.Due(gain, MatchSwitches.AutoFSPercentValues, _autoFSPercentShown); i > 0; i--)
+            {
+                Quelmar.ShowInterstitial(null, true);
+            }
+        }
     }
 
     public void GameOver()
@@ -185,9 +195,11 @@ public sealed partial class GameManager
 
     public void BUTTON_CollectX2() => Quelmar.ShowRewardedVideo(ReturnHomeAndDoubleCollect);
 
+    /// <summary>The match's stars are tripled whatever the video's outcome, then home.</summary>
     public void ReturnHomeAndDoubleCollect(bool watched)
     {
         _ = watched;
+        Save.SetLastSessionStars(Save.GetLastSessionStars() * 3);
         ReturnHome();
     }
 
