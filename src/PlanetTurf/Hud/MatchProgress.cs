@@ -1,4 +1,3 @@
-using PlanetTurf.Content.Planets;
 using PlanetTurf.Progression;
 
 namespace PlanetTurf.Hud;
@@ -25,30 +24,30 @@ public sealed record MatchProgress
     /// <summary>Id of the skin the planet's last satellite unlocks, if any.</summary>
     public string? PlanetUnlockSkin { get; init; }
 
-    /// <summary>The body's place in the planet list; an unknown name counts as the first main planet.</summary>
-    public static MatchProgress ForBody(string bodyName, float bestScore = 0f, bool startFromBest = false)
+    /// <summary>The body's place in the planet list; a body not in it counts as the first main planet.</summary>
+    public static MatchProgress ForBody(IReadOnlyList<Planet.Planet> planets, Planet.Planet.PlanetObject body, float bestScore = 0f, bool startFromBest = false)
     {
-        var definitions = PlanetCatalog.Definitions;
-        for (var id = 0; id < definitions.Count; id++)
+        for (var id = 0; id < planets.Count; id++)
         {
-            var d = definitions[id];
-            if (d.Main.MeshName == bodyName)
+            var planet = planets[id];
+            if (planet.MainPlanetObject == body)
             {
-                return new MatchProgress { PlanetID = id, BestScore = bestScore, StartFromBest = startFromBest, PlanetUnlockSkin = d.UnlockSkin };
+                return new MatchProgress { PlanetID = id, BestScore = bestScore, StartFromBest = startFromBest, PlanetUnlockSkin = planet.UnlockSkin };
             }
 
-            for (var s = 0; s < d.Satellites.Count; s++)
+            var satellites = planet.SatelliteObject;
+            for (var s = 0; s < satellites.Length; s++)
             {
-                if (d.Satellites[s].MeshName == bodyName)
+                if (satellites[s] == body)
                 {
                     return new MatchProgress
                     {
                         PlanetID = id,
                         IsMainPlanet = false,
-                        IsLastSatellite = s == d.Satellites.Count - 1,
+                        IsLastSatellite = s == satellites.Length - 1,
                         BestScore = bestScore,
                         StartFromBest = startFromBest,
-                        PlanetUnlockSkin = d.UnlockSkin,
+                        PlanetUnlockSkin = planet.UnlockSkin,
                     };
                 }
             }

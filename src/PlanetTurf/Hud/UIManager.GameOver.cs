@@ -64,7 +64,8 @@ public sealed partial class UIManager
             }
         }
 
-        var offerVideo = Quelmar.IsRewardedVideoAvailable() && FeatureManager.Instance is { CollectX2: true };
+        // the reward triples the match's stars, so it belongs to the main planet's panel: satellites award none
+        var offerVideo = Progress.IsMainPlanet && Quelmar.IsRewardedVideoAvailable() && FeatureManager.Instance is { CollectX2: true };
         foreach (var obj in r.ShowWhenRV)
         {
             obj.SetActive(offerVideo);

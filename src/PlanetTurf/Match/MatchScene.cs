@@ -84,7 +84,7 @@ public static class MatchScene
         if (!setup.Headless)
         {
             var ui = new SceneObject(world, "UIManager", root.Transform).AddComponent<Hud.UIManager>();
-            ui.Progress = Hud.MatchProgress.ForBody(body.planetName);
+            ui.Progress = Hud.MatchProgress.ForBody(Content.Planets, body);
             new SceneObject(world, "FXManager", root.Transform).AddComponent<FXManager>();
         }
 
