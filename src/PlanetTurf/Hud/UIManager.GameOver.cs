@@ -221,6 +221,7 @@ public sealed partial class UIManager
 
         SkinManager.Instance?.UnlockSkin(skin, () => r.continueButton?.SetActive(true));
         r.Panel_Satellite?.SetActive(true);
+        ShowSkinUnlocked(skin);
         yield return new WaitForSeconds(1f);
         r.continueButton?.SetActive(true);
     }
@@ -254,6 +255,28 @@ public sealed partial class UIManager
 
             SetText(text, Percent(v));
         }
+    }
+
+    /// <summary>The notice on the satellite panel, in place of the new-best badge: the skin's colour and what it is.</summary>
+    private void ShowSkinUnlocked(Skin skin)
+    {
+        var r = references;
+        r.newBestSatellite?.SetActive(false);
+        if (r.SkinUnlockedText is not { } text)
+        {
+            return;
+        }
+
+        text.Text = Localization.Get(skin.skinType == Skin.SkinType.ShapeStart ? "_NEW_ZONE_UNLOCKED" : "_NEW_SKIN_UNLOCKED");
+        if (r.SkinUnlockedSwatch is { } swatch)
+        {
+            swatch.Color = skin.skinType == Skin.SkinType.ShapeStart ? HudStyle.Gold : skin.MainColor;
+        }
+
+        var notice = text.Transform.Parent!;
+        notice.LocalScale = Vector3.Zero;
+        notice.SceneObject.SetActive(true);
+        notice.DOScale(1f, 0.4f).SetEase(Ease.OutBack);
     }
 
     public static void AddStars(ref int collect, int stars, ref int total, int speed) => StarAward.AddStars(ref collect, stars, ref total, speed);

@@ -186,6 +186,12 @@ public sealed partial class UIManager
         var badge = Ui.Panel(t, "newBestSatellite", HudStyle.Bottom, new Vector2(0f, 48f), new Vector2(220f, 50f), HudStyle.Gold, 0.5f);
         HudStyle.Text(badge.Transform, "Text", Localization.Get("_NEW_BEST"), HudStyle.Centre, Vector2.Zero, new Vector2(200f, 44f), 30f, Color.White, TextAlign.Center, true);
         r.newBestSatellite = badge.SceneObject;
+        var unlocked = Ui.Rect(t, "SkinUnlocked", HudStyle.Bottom, new Vector2(0f, 48f), new Vector2(480f, 56f));
+        r.SkinUnlockedSwatch = HudStyle.Image(unlocked.Transform, "Swatch", UiShape.Circle, HudStyle.Left, new Vector2(30f, 0f), new Vector2(48f, 48f), Color.White);
+        r.SkinUnlockedSwatch.OutlineWidth = 3f;
+        r.SkinUnlockedSwatch.OutlineColor = HudStyle.Gold;
+        r.SkinUnlockedText = HudStyle.Text(unlocked.Transform, "Text", Localization.Get("_NEW_SKIN_UNLOCKED"), HudStyle.Centre, new Vector2(30f, 0f), new Vector2(400f, 50f), 32f, HudStyle.Ink);
+        unlocked.SceneObject.SetActive(false);
         card.SceneObject.SetActive(false);
     }
 }

@@ -58,6 +58,10 @@ public sealed partial class UIManager
         public List<SceneObject> HideWhenRV = [];
         public SceneObject? Percent100WinMessage;
 
+        /// <summary>The satellite panel's notice of the skin a full satellite unlocked, with its colour swatch.</summary>
+        public UiLabel? SkinUnlockedText;
+        public UiImage? SkinUnlockedSwatch;
+
         /// <summary>The end panel's title (game over or planet captured).</summary>
         public UiLabel? GameOverTitle;
     }
