@@ -12,69 +12,110 @@ namespace PlanetTurf.Benchmarks;
 
 /// <summary>
 /// A capture (DrawShape then CutOtherZones): a 300-point trail out of and back into a 2,000-point
-/// territory, with seven opponents of 500 points each in the captured area's way.
+/// territory, with seven opponents of 500 points each in the captured area's way. Each invocation
+/// captures on its own pre-built copy, so one iteration runs many captures and no reset is timed.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class TerritoryCaptureBenchmarks
 {
+    private const int Copies = 128;
+
+    private readonly List<TerritoryCaptureScene> _scenes = [];
     private World _world = null!;
-    private MirrorCharacter _capturer = null!;
-    private FlatZone _zone = null!;
-    private List<Point> _ring = null!;
-    private List<Point> _trail = null!;
-    private readonly List<(FlatZone Zone, List<Point> Ring)> _opponents = [];
-    private readonly List<Character> _victims = [];
+    private int _next;
 
     [GlobalSetup]
     public void Setup()
     {
         Log.ConsoleEnabled = false;
         _world = TerritoryBench.CreateWorld();
-        (var _, _capturer) = TerritoryBench.CreatePlayer(1);
-        _ring = TerritoryBench.Square(30, 30, 70, 70, 2000);
-        _zone = _capturer.AddZone([.. _ring]);
-        for (var k = 0; k < 7; k++)
+        for (var i = 0; i < Copies; i++)
         {
-            var (victim, vm) = TerritoryBench.CreatePlayer(k + 2);
-            var ring = TerritoryBench.Circle(new Vector2(36 + (k * 4.5f), 80), 4f, 500);
-            _opponents.Add((vm.AddZone([.. ring]), ring));
-            _victims.Add(victim);
+            _scenes.Add(new TerritoryCaptureScene(1 + (i * 100_000)));
         }
-
-        // Out of the top at x 40, up to 85, across to 60 and back in: 300 points.
-        _trail = [];
-        TerritoryBench.Line(_trail, new Vector2(40, 70.2f), new Vector2(40, 85), 89);
-        TerritoryBench.Line(_trail, new Vector2(40, 85), new Vector2(60, 85), 120);
-        TerritoryBench.Line(_trail, new Vector2(60, 85), new Vector2(60, 70.2f), 91);
     }
 
-    [IterationSetup]
+    [IterationSetup(Targets = [nameof(Capture), nameof(DrawShape)])]
     public void Reset()
     {
-        _zone.GenerateZoneCollider([.. _ring]);
-        _zone.SetIds();
-        foreach (var (zone, ring) in _opponents)
+        foreach (var scene in _scenes)
         {
-            zone.GenerateZoneCollider([.. ring]);
-            zone.SetIds();
+            scene.Reset();
         }
 
-        TerritoryBench.Place(_capturer, new Vector2(40, 70));
-        _capturer.OnZoneEnter(_zone);
-        _capturer.OnZoneExit(_zone);
-        _capturer.PointsLists[^1].AddRange(_trail);
-        _capturer.cutCharacters.AddRange(_victims);
+        _world.EndFrame();
+        _next = 0;
+    }
+
+    /// <summary>Every copy with its new territory drawn, its opponents not yet cut.</summary>
+    [IterationSetup(Target = nameof(CutOtherZones))]
+    public void ResetAndDraw()
+    {
+        Reset();
+        foreach (var scene in _scenes)
+        {
+            scene.Activate();
+            scene.Capturer.DrawShape();
+        }
     }
 
     [Benchmark]
-    [InvocationCount(1)]
+    [InvocationCount(Copies)]
     public int Capture()
     {
-        _capturer.DrawShape();
-        _capturer.CutOtherZones();
-        return _zone.ZonePoints.Count;
+        var scene = _scenes[_next++];
+        scene.Activate();
+        scene.Capturer.DrawShape();
+        scene.Capturer.CutOtherZones();
+        return scene.Zone.ZonePoints.Count;
     }
+
+    [Benchmark]
+    [InvocationCount(Copies)]
+    public int DrawShape()
+    {
+        var scene = _scenes[_next++];
+        scene.Activate();
+        scene.Capturer.DrawShape();
+        return scene.Zone.ZonePoints.Count;
+    }
+
+    [Benchmark]
+    [InvocationCount(Copies)]
+    public int CutOtherZones()
+    {
+        var scene = _scenes[_next++];
+        scene.Activate();
+        scene.Capturer.CutOtherZones();
+        return scene.Opponent(1).ZonePoints.Count;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+}
+
+/// <summary>One clipping run: an opponent's 500-point ring cut in two by the captured territory.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class TerritoryDifferenceBenchmarks
+{
+    private World _world = null!;
+    private TerritoryCaptureScene _scene = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleEnabled = false;
+        _world = TerritoryBench.CreateWorld();
+        _scene = new TerritoryCaptureScene(1);
+        _scene.Reset();
+        _scene.Capturer.DrawShape();
+    }
+
+    /// <summary>The cut only reads the rings and renumbers its own parts, so it can run again and again.</summary>
+    [Benchmark]
+    public int Difference() => CutSystem.Cut(_scene.Opponent(1), _scene.Capturer.Zones).Count;
 
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();

@@ -93,6 +93,9 @@ internal static class Program
         using var world = new World();
         world.MakeCurrent();
         GameApp.Configure(world, options);
+
+        // a headless match neither reads nor changes the player's choices: the seed alone decides it
+        PreferenceStore.Shared = new PreferenceStore();
         using var match = new HeadlessMatch(world);
         var summary = match.Run(options.Seconds, options.Seed ?? 0);
         Console.WriteLine(JsonSerializer.Serialize(summary));

@@ -16,17 +16,14 @@ public sealed class GameHost(World world, IHostBackend backend)
 
     public long RenderedFrames { get; private set; }
 
-    /// <summary>Asked by the game (a quit button); the loop ends after this frame.</summary>
-    public bool QuitRequested { get; set; }
-
-    /// <summary>Runs until the window closes, <see cref="QuitRequested"/>, or <paramref name="maxFrames"/> drawn frames.</summary>
+    /// <summary>Runs until the window closes, the world asks to quit, or <paramref name="maxFrames"/> drawn frames.</summary>
     public void Run(long maxFrames = long.MaxValue, Action<long>? afterFrame = null)
     {
         World.MakeCurrent();
         var step = World.Clock.FixedStep;
         var last = Backend.Now;
         var accumulator = (double)step;
-        while (!Backend.ShouldClose && !QuitRequested && RenderedFrames < maxFrames)
+        while (!Backend.ShouldClose && !World.QuitRequested && RenderedFrames < maxFrames)
         {
             Backend.PollInput(World);
             var steps = 1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Runtime;
 
@@ -181,9 +182,14 @@ public abstract class Collider : Component
     }
 
     /// <summary>1 / d with zero components replaced by a huge finite value, so slab tests never see 0 x infinity.</summary>
-    internal static Vector3 SafeInverse(Vector3 d) => new(SafeInverse(d.X), SafeInverse(d.Y), SafeInverse(d.Z));
-
-    private static float SafeInverse(float x) => MathF.Abs(x) > 1e-30f ? 1f / x : (x < 0f ? -1e30f : 1e30f);
+    internal static Vector3 SafeInverse(Vector3 d)
+    {
+        // All three lanes at once: one vector divide per ray instead of three divides and branches.
+        var v = d.AsVector128();
+        var usable = Vector128.GreaterThan(Vector128.Abs(v), Vector128.Create(1e-30f));
+        var huge = Vector128.ConditionalSelect(Vector128.LessThan(v, Vector128<float>.Zero), Vector128.Create(-1e30f), Vector128.Create(1e30f));
+        return Vector128.ConditionalSelect(usable, Vector128<float>.One / v, huge).AsVector3();
+    }
 
     protected override void OnEnable()
     {

@@ -7,11 +7,11 @@ namespace PlanetTurf.Platform.Physics3D;
 
 /// <summary>
 /// Building: triangles sorted along a 30-bit Morton curve of their centroids (a radix sort), then ranges split
-/// where the leading code bit changes, two levels at a time, straight into four-wide nodes.
+/// where the leading code bit changes, widest range first, straight into eight-wide nodes.
 /// </summary>
 internal sealed partial class MeshBvh
 {
-    private const int MaxLeafSize = 4;
+    private const int MaxLeafSize = 8;
     private const int RadixBits = 10;
     private const int RadixSize = 1 << RadixBits;
 
@@ -30,13 +30,13 @@ internal sealed partial class MeshBvh
     private int[] _sorted = [];
     private int[] _sortedTmp = [];
 
-    // Per node: its parent's node * 4 + lane, so boxes can be gathered from the leaves up.
+    // Per node: its parent's node * 8 + lane, so boxes can be gathered from the leaves up.
     private int[] _parent = [];
     private readonly int[] _histogram = new int[3 * RadixSize];
 
-    // Each task pops one node and pushes at most four, and a split always drops a code bit or halves an
+    // Each task pops one node and pushes at most eight, and a split always drops a code bit or halves an
     // equal-code range, so the depth (and with it this stack) stays bounded.
-    private readonly BuildTask[] _tasks = new BuildTask[4 * StackSize];
+    private readonly BuildTask[] _tasks = new BuildTask[StackSize];
 
     /// <summary>
     /// Rebuilds from positions, a triangle list and texture coordinates (used when there is one per
@@ -125,7 +125,7 @@ internal sealed partial class MeshBvh
         _sortedTmp = new int[n];
 
         // Every leaf holds a triangle and every node at least two children, so neither outnumbers the triangles.
-        _nodes = new Node4[Math.Max(1, n)];
+        _nodes = new Node8[Math.Max(1, n)];
         _parent = new int[Math.Max(1, n)];
         _packets = new Packet[n];
         _slotUv = new SlotUv[4 * n];
@@ -253,21 +253,23 @@ internal sealed partial class MeshBvh
 
     private void BuildNodes(int count)
     {
-        Span<int> from = stackalloc int[4];
-        Span<int> to = stackalloc int[4];
+        Span<int> from = stackalloc int[Width];
+        Span<int> to = stackalloc int[Width];
         _nodeCount = 1;
         _parent[0] = -1;
         var sp = 0;
-        _tasks[sp++] = new BuildTask(0, 0, count);
+        var deepest = 0;
+        _tasks[sp++] = new BuildTask(0, 0, count, 0);
         while (sp > 0)
         {
             var task = _tasks[--sp];
+            deepest = Math.Max(deepest, task.Depth);
 
-            // Open the largest range until there are four children or every child is small enough for a leaf.
+            // Open the largest range until there are eight children or every child is small enough for a leaf.
             from[0] = task.From;
             to[0] = task.To;
             var children = 1;
-            while (children < 4)
+            while (children < Width)
             {
                 var widest = -1;
                 var widestCount = MaxLeafSize;
@@ -306,13 +308,13 @@ internal sealed partial class MeshBvh
             {
                 if (to[k] - from[k] <= MaxLeafSize)
                 {
-                    var packet = MakeLeaf(from[k], to[k], out var min, out var max);
-                    SetChild(ref node, k, ~packet, min - _pad, max + _pad);
+                    var leaf = MakeLeaf(from[k], to[k], out var min, out var max);
+                    SetChild(ref node, k, leaf, min - _pad, max + _pad);
                 }
                 else
                 {
                     var child = _nodeCount++;
-                    _parent[child] = (task.Node * 4) + k;
+                    _parent[child] = (task.Node * Width) + k;
                     SetChild(ref node, k, child, default, default);
                     pushes++;
                 }
@@ -323,50 +325,60 @@ internal sealed partial class MeshBvh
             {
                 if (to[k] - from[k] > MaxLeafSize)
                 {
-                    _tasks[sp++] = new BuildTask(firstChild + --pushes, from[k], to[k]);
+                    _tasks[sp++] = new BuildTask(firstChild + --pushes, from[k], to[k], task.Depth + 1);
                 }
             }
         }
+
+        _stackNeed = ((Width - 1) * (deepest + 1)) + 1;
     }
 
-    /// <summary>One packet from a range of sorted triangles; returns its index and the triangles' box.</summary>
+    /// <summary>
+    /// Consecutive packets from a range of sorted triangles; returns the leaf's child slot (the complement of
+    /// twice its first packet, plus one when it has two) and the triangles' box.
+    /// </summary>
     private int MakeLeaf(int from, int to, out Vector128<float> min, out Vector128<float> max)
     {
-        var index = _packetCount++;
-        ref var p = ref _packets[index];
-        p = default;
-        p.Ids = Vector128.Create(int.MaxValue);
+        var first = _packetCount;
         min = Vector128.Create(float.PositiveInfinity);
         max = Vector128.Create(float.NegativeInfinity);
-        var slot = 4 * index;
-        for (var lane = 0; lane < to - from; lane++)
+        for (var start = from; start < to; start += 4)
         {
-            var t = _sorted[from + lane];
-            min = Vector128.MinNative(min, _boxMin[t]);
-            max = Vector128.MaxNative(max, _boxMax[t]);
-            Vector3 a = _v0[t], e1 = _e1[t], e2 = _e2[t];
-            SetLane(ref p.Ax, lane, a.X);
-            SetLane(ref p.Ay, lane, a.Y);
-            SetLane(ref p.Az, lane, a.Z);
-            SetLane(ref p.E1x, lane, e1.X);
-            SetLane(ref p.E1y, lane, e1.Y);
-            SetLane(ref p.E1z, lane, e1.Z);
-            SetLane(ref p.E2x, lane, e2.X);
-            SetLane(ref p.E2y, lane, e2.Y);
-            SetLane(ref p.E2z, lane, e2.Z);
-            Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref p.Ids), lane) = _triId[t];
-            _slotUv[slot + lane] = _hasUv ? new SlotUv(_uv0[t], _uv1[t], _uv2[t]) : default;
+            var index = _packetCount++;
+            ref var p = ref _packets[index];
+            p = default;
+            p.Ids = Vector128.Create(int.MaxValue);
+            var slot = 4 * index;
+            var lanes = Math.Min(4, to - start);
+            for (var lane = 0; lane < lanes; lane++)
+            {
+                var t = _sorted[start + lane];
+                min = Vector128.MinNative(min, _boxMin[t]);
+                max = Vector128.MaxNative(max, _boxMax[t]);
+                Vector3 a = _v0[t], e1 = _e1[t], e2 = _e2[t];
+                SetLane(ref p.Ax, lane, a.X);
+                SetLane(ref p.Ay, lane, a.Y);
+                SetLane(ref p.Az, lane, a.Z);
+                SetLane(ref p.E1x, lane, e1.X);
+                SetLane(ref p.E1y, lane, e1.Y);
+                SetLane(ref p.E1z, lane, e1.Z);
+                SetLane(ref p.E2x, lane, e2.X);
+                SetLane(ref p.E2y, lane, e2.Y);
+                SetLane(ref p.E2z, lane, e2.Z);
+                Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref p.Ids), lane) = _triId[t];
+                _slotUv[slot + lane] = _hasUv ? new SlotUv(_uv0[t], _uv1[t], _uv2[t]) : default;
+            }
+
+            for (var lane = lanes; lane < 4; lane++)
+            {
+                _slotUv[slot + lane] = default;
+            }
         }
 
-        for (var lane = to - from; lane < 4; lane++)
-        {
-            _slotUv[slot + lane] = default;
-        }
-
-        return index;
+        return ~((2 * first) + (_packetCount - first - 1));
     }
 
-    private static void SetChild(ref Node4 node, int lane, int child, Vector128<float> min, Vector128<float> max)
+    private static void SetChild(ref Node8 node, int lane, int child, Vector128<float> min, Vector128<float> max)
     {
         SetLane(ref node.MinX, lane, min.ToScalar());
         SetLane(ref node.MinY, lane, min.GetElement(1));
@@ -374,7 +386,7 @@ internal sealed partial class MeshBvh
         SetLane(ref node.MaxX, lane, max.ToScalar());
         SetLane(ref node.MaxY, lane, max.GetElement(1));
         SetLane(ref node.MaxZ, lane, max.GetElement(2));
-        Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref node.Child), lane) = child;
+        Unsafe.Add(ref Unsafe.As<Vector256<int>, int>(ref node.Child), lane) = child;
     }
 
     /// <summary>Children come after their parents, so walking back fills every box before its parent reads it.</summary>
@@ -394,25 +406,20 @@ internal sealed partial class MeshBvh
             }
 
             // Children's boxes are padded already, so their union needs no more.
-            ref var up = ref _nodes[parent >> 2];
-            var lane = parent & 3;
-            SetLane(ref up.MinX, lane, min.ToScalar());
-            SetLane(ref up.MinY, lane, min.GetElement(1));
-            SetLane(ref up.MinZ, lane, min.GetElement(2));
-            SetLane(ref up.MaxX, lane, max.ToScalar());
-            SetLane(ref up.MaxY, lane, max.GetElement(1));
-            SetLane(ref up.MaxZ, lane, max.GetElement(2));
+            SetChild(ref _nodes[parent / Width], parent % Width, i, min, max);
         }
     }
 
-    private static float HorizontalMin(Vector128<float> v)
+    private static float HorizontalMin(Vector256<float> wide)
     {
+        var v = Vector128.MinNative(wide.GetLower(), wide.GetUpper());
         v = Vector128.MinNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
         return MathF.Min(v.ToScalar(), v.GetElement(1));
     }
 
-    private static float HorizontalMax(Vector128<float> v)
+    private static float HorizontalMax(Vector256<float> wide)
     {
+        var v = Vector128.MaxNative(wide.GetLower(), wide.GetUpper());
         v = Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
         return MathF.Max(v.ToScalar(), v.GetElement(1));
     }
@@ -420,5 +427,8 @@ internal sealed partial class MeshBvh
     private static void SetLane(ref Vector128<float> vector, int lane, float value) =>
         Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref vector), lane) = value;
 
-    private readonly record struct BuildTask(int Node, int From, int To);
+    private static void SetLane(ref Vector256<float> vector, int lane, float value) =>
+        Unsafe.Add(ref Unsafe.As<Vector256<float>, float>(ref vector), lane) = value;
+
+    private readonly record struct BuildTask(int Node, int From, int To, int Depth);
 }

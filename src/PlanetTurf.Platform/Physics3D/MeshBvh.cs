@@ -6,16 +6,18 @@ using System.Runtime.Intrinsics;
 namespace PlanetTurf.Platform.Physics3D;
 
 /// <summary>
-/// A four-wide bounding-volume hierarchy over a mesh's triangles, with ray and sphere queries. A node keeps
-/// its four children's boxes side by side, so one pass of vector arithmetic meets all four; a leaf is one
+/// An eight-wide bounding-volume hierarchy over a mesh's triangles, with ray and sphere queries. A node keeps
+/// its eight children's boxes side by side, so one pass of vector arithmetic meets all of them; a leaf is one
 /// packet of up to four triangles met in one pass as well. Buffers are kept between rebuilds, so rebuilding
 /// a mesh of the same size allocates nothing.
 /// </summary>
 internal sealed partial class MeshBvh
 {
-    // A traversal holds at most three pending children per level; a split drops a code bit or halves a
+    private const int Width = 8;
+
+    // A traversal holds at most seven pending children per level; a split drops a code bit or halves a
     // range of equal codes, so no tree is deeper than 30 + 31 levels.
-    private const int StackSize = 192;
+    private const int StackSize = 512;
 
     // The child slot of an unused lane.
     private const int Empty = int.MinValue;
@@ -23,18 +25,19 @@ internal sealed partial class MeshBvh
     // Slack on the barycentric test so a ray down a shared edge or vertex meets one of its triangles.
     private const float EdgeSlack = 1e-6f;
 
-    private static readonly Node4 EmptyNode = new()
+    // Unused lanes hold an inside-out box, which every ray and sphere test turns down without a mask.
+    private static readonly Node8 EmptyNode = new()
     {
-        MinX = Vector128.Create(float.PositiveInfinity),
-        MinY = Vector128.Create(float.PositiveInfinity),
-        MinZ = Vector128.Create(float.PositiveInfinity),
-        MaxX = Vector128.Create(float.NegativeInfinity),
-        MaxY = Vector128.Create(float.NegativeInfinity),
-        MaxZ = Vector128.Create(float.NegativeInfinity),
-        Child = Vector128.Create(Empty),
+        MinX = Vector256.Create(float.PositiveInfinity),
+        MinY = Vector256.Create(float.PositiveInfinity),
+        MinZ = Vector256.Create(float.PositiveInfinity),
+        MaxX = Vector256.Create(float.NegativeInfinity),
+        MaxY = Vector256.Create(float.NegativeInfinity),
+        MaxZ = Vector256.Create(float.NegativeInfinity),
+        Child = Vector256.Create(Empty),
     };
 
-    private Node4[] _nodes = [];
+    private Node8[] _nodes = [];
     private int _nodeCount;
     private Packet[] _packets = [];
     private int _packetCount;
@@ -42,11 +45,18 @@ internal sealed partial class MeshBvh
     private Vector3 _rootMax;
     private Vector128<float> _pad;
 
+    // Room a query's stack needs in this tree: up to seven pending children per level.
+    private int _stackNeed = 1;
+
     // Corner texture coordinates per packet lane, so a hit needs no second look at the mesh.
     private SlotUv[] _slotUv = [];
     private bool _hasUv;
 
     public int TriangleCount { get; private set; }
+
+
+
+
 
     public int NodeCount => _nodeCount;
 
@@ -67,81 +77,108 @@ internal sealed partial class MeshBvh
         slot = -1;
         distance = maxT;
         u = v = 0f;
-        if (_nodeCount == 0 || !Collider.RayBox(origin, direction, maxT, _rootMin, _rootMax))
+        if (_nodeCount == 0)
         {
             return false;
         }
 
         var invD = Collider.SafeInverse(direction);
-        var ray = new PacketRay(origin, direction, invD);
+        var ray = new PacketRay(origin, direction);
+
+        // Per axis, the slab face a ray meets first is the min face when it runs up that axis, else the max
+        // face; picking it once by byte offset spares the per-lane min/max swap.
+        const int MaxOffset = 3 * 32;
+        var nearX = invD.X >= 0f ? 0 : MaxOffset;
+        var nearY = invD.Y >= 0f ? 32 : 32 + MaxOffset;
+        var nearZ = invD.Z >= 0f ? 64 : 64 + MaxOffset;
+        var farX = nearX ^ MaxOffset;
+        var farY = nearY < MaxOffset ? nearY + MaxOffset : nearY - MaxOffset;
+        var farZ = nearZ < MaxOffset ? nearZ + MaxOffset : nearZ - MaxOffset;
+        var ox = Vector256.Create(origin.X);
+        var oy = Vector256.Create(origin.Y);
+        var oz = Vector256.Create(origin.Z);
+        var ix = Vector256.Create(invD.X);
+        var iy = Vector256.Create(invD.Y);
+        var iz = Vector256.Create(invD.Z);
         ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
-        Span<int> stackNode = stackalloc int[StackSize];
-        Span<float> stackEnter = stackalloc float[StackSize];
+        Span<int> stackNodeSpan = stackalloc int[_stackNeed];
+        Span<float> stackEnterSpan = stackalloc float[_stackNeed];
+        ref var stackNode = ref MemoryMarshal.GetReference(stackNodeSpan);
+        ref var stackEnter = ref MemoryMarshal.GetReference(stackEnterSpan);
         var sp = 0;
-        stackNode[sp] = 0;
-        stackEnter[sp] = 0f;
-        sp++;
+        var current = 0;
         var best = maxT;
         var bestId = int.MaxValue;
         var bestSlot = -1;
         float bestU = 0f, bestV = 0f;
         var found = false;
-        var empty = Vector128.Create(Empty);
-        while (sp > 0)
+        while (true)
         {
-            sp--;
-            var limit = best + (1e-6f * MathF.Max(1f, best));
-
-            // Skip what begins beyond the nearest hit found since it was pushed.
-            if (stackEnter[sp] > limit)
-            {
-                continue;
-            }
-
-            var current = stackNode[sp];
             if (current < 0)
             {
-                LeafRaycast(~current, in ray, maxT, ref found, ref best, ref bestId, ref bestSlot, ref bestU, ref bestV);
-                continue;
-            }
-
-            ref var node = ref Unsafe.Add(ref nodes, current);
-            var tx1 = (node.MinX - ray.Ox) * ray.Ix;
-            var tx2 = (node.MaxX - ray.Ox) * ray.Ix;
-            var ty1 = (node.MinY - ray.Oy) * ray.Iy;
-            var ty2 = (node.MaxY - ray.Oy) * ray.Iy;
-            var tz1 = (node.MinZ - ray.Oz) * ray.Iz;
-            var tz2 = (node.MaxZ - ray.Oz) * ray.Iz;
-            var enter = Vector128.MaxNative(
-                Vector128.MaxNative(Vector128.MinNative(tx1, tx2), Vector128.MinNative(ty1, ty2)),
-                Vector128.MaxNative(Vector128.MinNative(tz1, tz2), Vector128<float>.Zero));
-            var exit = Vector128.MinNative(
-                Vector128.MinNative(Vector128.MaxNative(tx1, tx2), Vector128.MaxNative(ty1, ty2)),
-                Vector128.MinNative(Vector128.MaxNative(tz1, tz2), Vector128.Create(limit)));
-            var children = node.Child;
-            var hit = Vector128.LessThanOrEqual(enter, exit).AsInt32() & ~Vector128.Equals(children, empty);
-            var bits = hit.ExtractMostSignificantBits();
-
-            // Nearest on top: each child is slid below the ones that begin nearer than it.
-            var floor = sp;
-            while (bits != 0)
-            {
-                var lane = BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-                var e = Lane(enter, lane);
-                var c = Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref children), lane);
-                var j = sp;
-                while (j > floor && stackEnter[j - 1] < e)
+                var first = ~current >> 1;
+                LeafRaycast(first, in ray, maxT, ref found, ref best, ref bestId, ref bestSlot, ref bestU, ref bestV);
+                if ((current & 1) == 0)
                 {
-                    stackEnter[j] = stackEnter[j - 1];
-                    stackNode[j] = stackNode[j - 1];
-                    j--;
+                    LeafRaycast(first + 1, in ray, maxT, ref found, ref best, ref bestId, ref bestSlot, ref bestU, ref bestV);
+                }
+            }
+            else
+            {
+                var limit = best + (1e-6f * MathF.Max(1f, best));
+                ref var node = ref Unsafe.Add(ref nodes, current);
+                ref var bytes = ref Unsafe.As<Node8, byte>(ref node);
+                var enter = Vector256.MaxNative(
+                    Vector256.MaxNative((Load(ref bytes, nearX) - ox) * ix, (Load(ref bytes, nearY) - oy) * iy),
+                    Vector256.MaxNative((Load(ref bytes, nearZ) - oz) * iz, Vector256<float>.Zero));
+                var exit = Vector256.MinNative(
+                    Vector256.MinNative((Load(ref bytes, farX) - ox) * ix, (Load(ref bytes, farY) - oy) * iy),
+                    Vector256.MinNative((Load(ref bytes, farZ) - oz) * iz, Vector256.Create(limit)));
+                var bits = Vector256.LessThanOrEqual(enter, exit).ExtractMostSignificantBits();
+                ref var children = ref Unsafe.As<Vector256<int>, int>(ref node.Child);
+                if (bits != 0 && (bits & (bits - 1)) == 0)
+                {
+                    // One child met, the common case near the leaves: straight on, no stack.
+                    current = Unsafe.Add(ref children, BitOperations.TrailingZeroCount(bits));
+                    continue;
                 }
 
-                stackEnter[j] = e;
-                stackNode[j] = c;
-                sp++;
+                // Nearest on top: each child is slid below the ones that begin nearer than it.
+                var floor = sp;
+                while (bits != 0)
+                {
+                    var lane = BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    var e = Unsafe.Add(ref Unsafe.As<Vector256<float>, float>(ref enter), lane);
+                    var c = Unsafe.Add(ref children, lane);
+                    var j = sp;
+                    while (j > floor && Unsafe.Add(ref stackEnter, j - 1) < e)
+                    {
+                        Unsafe.Add(ref stackEnter, j) = Unsafe.Add(ref stackEnter, j - 1);
+                        Unsafe.Add(ref stackNode, j) = Unsafe.Add(ref stackNode, j - 1);
+                        j--;
+                    }
+
+                    Unsafe.Add(ref stackEnter, j) = e;
+                    Unsafe.Add(ref stackNode, j) = c;
+                    sp++;
+                }
             }
+
+            // Pop, skipping what begins beyond the nearest hit found since it was pushed.
+            var popLimit = best + (1e-6f * MathF.Max(1f, best));
+            while (sp > 0 && Unsafe.Add(ref stackEnter, sp - 1) > popLimit)
+            {
+                sp--;
+            }
+
+            if (sp == 0)
+            {
+                break;
+            }
+
+            sp--;
+            current = Unsafe.Add(ref stackNode, sp);
         }
 
         if (!found)
@@ -168,6 +205,7 @@ internal sealed partial class MeshBvh
     }
 
     /// <summary>Möller–Trumbore on four triangles at once; det > 0 is the front side, (b - a) x (c - a).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void LeafRaycast(int k, in PacketRay ray, float maxT, ref bool found, ref float best, ref int bestId, ref int bestSlot, ref float bestU, ref float bestV)
     {
         ref var p = ref _packets[k];
@@ -230,6 +268,10 @@ internal sealed partial class MeshBvh
         uv = _hasUv ? (corners.A * (1f - u - v)) + (corners.B * u) + (corners.C * v) : Vector2.Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Load(ref byte node, int offset) =>
+        Unsafe.As<byte, Vector256<float>>(ref Unsafe.Add(ref node, offset));
+
     private static float Lane(Vector128<float> vector, int lane) =>
         Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref vector), lane);
 
@@ -242,13 +284,12 @@ internal sealed partial class MeshBvh
             return false;
         }
 
-        var r2 = Vector128.Create(radius * radius);
-        var cx = Vector128.Create(center.X);
-        var cy = Vector128.Create(center.Y);
-        var cz = Vector128.Create(center.Z);
-        var zero = Vector128<float>.Zero;
-        var empty = Vector128.Create(Empty);
-        Span<int> stack = stackalloc int[StackSize];
+        var r2 = Vector256.Create(radius * radius);
+        var cx = Vector256.Create(center.X);
+        var cy = Vector256.Create(center.Y);
+        var cz = Vector256.Create(center.Z);
+        var zero = Vector256<float>.Zero;
+        Span<int> stack = stackalloc int[_stackNeed];
         var sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
@@ -256,7 +297,9 @@ internal sealed partial class MeshBvh
             var current = stack[--sp];
             if (current < 0)
             {
-                if (PacketOverlapsSphere(~current, center, radius * radius))
+                var first = ~current >> 1;
+                if (PacketOverlapsSphere(first, center, radius * radius)
+                    || ((current & 1) == 0 && PacketOverlapsSphere(first + 1, center, radius * radius)))
                 {
                     return true;
                 }
@@ -265,11 +308,10 @@ internal sealed partial class MeshBvh
             }
 
             ref readonly var node = ref _nodes[current];
-            var dx = Vector128.Max(Vector128.Max(node.MinX - cx, cx - node.MaxX), zero);
-            var dy = Vector128.Max(Vector128.Max(node.MinY - cy, cy - node.MaxY), zero);
-            var dz = Vector128.Max(Vector128.Max(node.MinZ - cz, cz - node.MaxZ), zero);
-            var near = Vector128.LessThanOrEqual((dx * dx) + (dy * dy) + (dz * dz), r2).AsInt32() & ~Vector128.Equals(node.Child, empty);
-            var bits = near.ExtractMostSignificantBits();
+            var dx = Vector256.Max(Vector256.Max(node.MinX - cx, cx - node.MaxX), zero);
+            var dy = Vector256.Max(Vector256.Max(node.MinY - cy, cy - node.MaxY), zero);
+            var dz = Vector256.Max(Vector256.Max(node.MinZ - cz, cz - node.MaxZ), zero);
+            var bits = Vector256.LessThanOrEqual((dx * dx) + (dy * dy) + (dz * dz), r2).ExtractMostSignificantBits();
             while (bits != 0)
             {
                 var lane = BitOperations.TrailingZeroCount(bits);
@@ -351,16 +393,16 @@ internal sealed partial class MeshBvh
         return a + (ab * (vb * denom)) + (ac * (vc * denom));
     }
 
-    /// <summary>Four children's boxes, one lane each; a child is a node index, a packet's complement, or <see cref="Empty"/>.</summary>
-    private struct Node4
+    /// <summary>Eight children's boxes, one lane each; a child is a node index, a leaf (see MakeLeaf), or <see cref="Empty"/>.</summary>
+    private struct Node8
     {
-        public Vector128<float> MinX;
-        public Vector128<float> MinY;
-        public Vector128<float> MinZ;
-        public Vector128<float> MaxX;
-        public Vector128<float> MaxY;
-        public Vector128<float> MaxZ;
-        public Vector128<int> Child;
+        public Vector256<float> MinX;
+        public Vector256<float> MinY;
+        public Vector256<float> MinZ;
+        public Vector256<float> MaxX;
+        public Vector256<float> MaxY;
+        public Vector256<float> MaxZ;
+        public Vector256<int> Child;
     }
 
     /// <summary>Four triangles as corner a and edges b - a, c - a, one lane each; unused lanes are degenerate.</summary>
@@ -380,11 +422,8 @@ internal sealed partial class MeshBvh
 
     private readonly record struct SlotUv(Vector2 A, Vector2 B, Vector2 C);
 
-    private readonly struct PacketRay(Vector3 origin, Vector3 direction, Vector3 inverse)
+    private readonly struct PacketRay(Vector3 origin, Vector3 direction)
     {
-        public readonly Vector128<float> Ix = Vector128.Create(inverse.X);
-        public readonly Vector128<float> Iy = Vector128.Create(inverse.Y);
-        public readonly Vector128<float> Iz = Vector128.Create(inverse.Z);
         public readonly Vector128<float> Ox = Vector128.Create(origin.X);
         public readonly Vector128<float> Oy = Vector128.Create(origin.Y);
         public readonly Vector128<float> Oz = Vector128.Create(origin.Z);

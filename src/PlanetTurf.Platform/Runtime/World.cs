@@ -164,6 +164,9 @@ public sealed class World : IDisposable
 
     public bool InStep => _inStep;
 
+    /// <summary>Asked by the game (a quit button, the back key on the first screen): the host stops after this frame.</summary>
+    public bool QuitRequested { get; set; }
+
     internal long Register(SceneObject obj)
     {
         _objects.Add(obj);

@@ -8,6 +8,9 @@ public sealed partial class Character
     /// <summary>Radius of the body's trigger volume, world units.</summary>
     public const float ContactRadius = 0.45f;
 
+    /// <summary>Distance from the body's centre at which a fever gem (floating 2 units up) is taken.</summary>
+    public const float BonusReach = 2.5f;
+
     private readonly List<TrailShapeCollider> _contacts = [];
     private readonly HashSet<TrailShapeCollider> _touching = [];
     private readonly List<TrailShapeCollider> _stillTouching = [];
@@ -36,6 +39,35 @@ public sealed partial class Character
         foreach (var box in _stillTouching)
         {
             _touching.Add(box);
+        }
+
+        if (!_dead)
+        {
+            CheckFeverBonuses(body.Position);
+        }
+    }
+
+    /// <summary>A gem within reach of the body is taken: it counts toward fever for the human player, and is simply gone for a bot.</summary>
+    private void CheckFeverBonuses(System.Numerics.Vector3 position)
+    {
+        var gems = PoolManager.instance?.GemPool?.pool;
+        if (gems is null)
+        {
+            return;
+        }
+
+        foreach (var gem in gems)
+        {
+            if (gem is null || !gem.ActiveSelf || !gem.CompareTag(FeverBonus.BonusTag))
+            {
+                continue;
+            }
+
+            if (System.Numerics.Vector3.DistanceSquared(gem.Transform.Position, position) <= BonusReach * BonusReach)
+            {
+                gem.SetActive(false);
+                CollectFeverBonus();
+            }
         }
     }
 

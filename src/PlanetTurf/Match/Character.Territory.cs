@@ -14,6 +14,11 @@ public sealed partial class Character
     /// <summary>World units around a new player that must be free of trails and territory.</summary>
     public const float SpawnClearance = 7f;
 
+    private List<FlatZone> _lastSentZones = [];
+
+    /// <summary>The territories of the last refresh handed to the mesh builder for this player.</summary>
+    public IReadOnlyList<FlatZone> LastSentZones => _lastSentZones;
+
     /// <summary>Queues a new or changed territory; one refresh per frame reaches the mesh builder.</summary>
     public void AddZone(FlatZone zone)
     {
@@ -27,7 +32,10 @@ public sealed partial class Character
             }
 
             worldManagerEvent = StartRoutine(WorldManagerSendEvent(this, () =>
-                WorldMapManager.Instance?.RefreshFlatZones(this, addFlatZones, removeFlatZones, false)));
+            {
+                _lastSentZones = [.. addFlatZones];
+                WorldMapManager.Instance?.RefreshFlatZones(this, addFlatZones, removeFlatZones, false);
+            }));
         }
     }
 
@@ -55,6 +63,7 @@ public sealed partial class Character
         {
             if (character && character.Mirror is { } mirror)
             {
+                character._lastSentZones = [.. mirror.Zones];
                 WorldMapManager.Instance?.RefreshFlatZones(character, mirror.Zones, [], true);
             }
         }));

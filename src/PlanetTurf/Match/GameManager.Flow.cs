@@ -56,6 +56,29 @@ public sealed partial class GameManager
             character.Mirror?.Check100percent();
             Won = true;
             GameOver();
+            return;
+        }
+
+        ShowPercentInterstitials(character, newScore);
+    }
+
+    /// <summary>Each coverage threshold of the switch shows one interstitial, once per match.</summary>
+    private void ShowPercentInterstitials(Character character, float score)
+    {
+        if (!MatchSwitches.AutoFSPercent || character.Dead || !Quelmar.IsInterstitialAvailable())
+        {
+            return;
+        }
+
+        var gain = score * 100f;
+        var thresholds = MatchSwitches.AutoFSPercentValues;
+        for (var i = 0; i < thresholds.Count && i < _autoFSPercentShown.Count; i++)
+        {
+            if (gain >= thresholds[i] && _autoFSPercentShown[i] == 0)
+            {
+                _autoFSPercentShown[i] = 1;
+                Quelmar.ShowInterstitial(null, true);
+            }
         }
         else if (MatchSwitches.AutoFSPercent && Quelmar.IsInterstitialAvailable() && !character.Dead)
         {
@@ -191,7 +214,15 @@ public sealed partial class GameManager
         }
     }
 
-    public void BUTTON_ReturnHome() => Quelmar.ShowInterstitial(ReturnHome, false);
+    /// <summary>The end panel's home button: the channel's end placements, then an interstitial, then home.</summary>
+    public void BUTTON_ReturnHome()
+    {
+        var ads = ADManager.Instance;
+        ads.CloseAd("load_msg");
+        var full = SpawnManager.Instance?.MainPlayer is { } human && human && human.Score >= 1f;
+        ads.OpenAd(full ? "extra_win" : "game_win", null);
+        Quelmar.ShowInterstitial(ReturnHome, false);
+    }
 
     public void BUTTON_CollectX2() => Quelmar.ShowRewardedVideo(ReturnHomeAndDoubleCollect);
 

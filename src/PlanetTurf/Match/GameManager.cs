@@ -63,7 +63,14 @@ public sealed partial class GameManager : Component
         _currentWorldSize = DefaultWorldSize;
     }
 
-    protected override void Start() => BeginMatch();
+    /// <summary>A scene with a planet to play on begins its match before the first frame.</summary>
+    protected override void Start()
+    {
+        if (MatchPlanet.Instance is { HasBody: true })
+        {
+            BeginMatch();
+        }
+    }
 
     protected override void OnDestroy()
     {
@@ -82,6 +89,11 @@ public sealed partial class GameManager : Component
         }
 
         _started = true;
+        if (World.Service<MatchSetup>().Seed is { } seed)
+        {
+            World.Random.InitState(seed);
+        }
+
         SpawnManager.Instance?.SpawnPlayers();
         CameraManager.Instance?.Init();
         Quelmar.OnGameStarted();
@@ -168,6 +180,7 @@ public sealed partial class GameManager : Component
         var manager = Instance;
         if (!victim.IA)
         {
+            Log.Info($"The human player was killed by {killer?.Pseudo ?? "nobody"} ({debugmsg})");
             victim.KillPlayer(true);
             manager?.CheckKillMessage(killer, victim, debugmsg);
         }

@@ -94,7 +94,9 @@ public sealed class HeadlessMatch : IDisposable
         wall.Stop();
         var simulated = _world.Clock.Time - start;
         var spawner = SpawnManager.Instance;
-        var sorted = _stepMs.ToArray();
+        // the first step begins the match (players, camera, first use of most code): load time, reported apart
+        var firstStep = _stepMs.Count > 0 ? _stepMs[0] : 0;
+        var sorted = _stepMs.Skip(1).ToArray();
         Array.Sort(sorted);
         return new MatchSummary
         {
@@ -122,6 +124,7 @@ public sealed class HeadlessMatch : IDisposable
             validationMs = Math.Round(_validationMs, 1),
             firstViolation = _firstViolation,
             firstError = _firstError,
+            firstStepMs = Math.Round(firstStep, 3),
             stepMeanMs = Math.Round(sorted.Length == 0 ? 0 : sorted.Average(), 4),
             slowStepShare = Math.Round(sorted.Length == 0 ? 0 : sorted.Where(static t => t > 0.5).Sum() / Math.Max(1e-9, sorted.Sum()), 3),
             stepMedianMs = Math.Round(Percentile(sorted, 0.5), 4),

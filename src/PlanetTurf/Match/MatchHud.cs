@@ -40,7 +40,7 @@ public sealed class MatchHud : Component
         _endPanel = Ui.Panel(canvas.Transform, "EndPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 300f), new Color(1f, 1f, 1f, 0.92f), 0.2f);
         _endText = Ui.Label(_endPanel.Transform, "EndText", "", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(520f, 110f), 40f, s_ink);
         Ui.Button(_endPanel.Transform, "Again", "Play again", new Vector2(0.5f, 0f), new Vector2(-130f, 70f), new Vector2(220f, 70f), s_accent, Color.White, PlayAgain);
-        Ui.Button(_endPanel.Transform, "Home", "Home", new Vector2(0.5f, 0f), new Vector2(130f, 70f), new Vector2(220f, 70f), s_ink, Color.White, () => GameManager.Instance?.ReturnHome());
+        Ui.Button(_endPanel.Transform, "Home", "Home", new Vector2(0.5f, 0f), new Vector2(130f, 70f), new Vector2(220f, 70f), s_ink, Color.White, () => GameManager.Instance?.BUTTON_ReturnHome());
         _endPanel.SceneObject.SetActive(false);
         Refresh();
     }

@@ -27,6 +27,8 @@ public sealed record MatchSummary
     public double validationMs { get; init; }
     public string? firstViolation { get; init; }
     public string? firstError { get; init; }
+    /// <summary>The step that begins the match (spawns, camera, first use of the code); the step figures below leave it out.</summary>
+    public double firstStepMs { get; init; }
     public double stepMeanMs { get; init; }
 
     /// <summary>Share of all step time spent in steps over 0.5 ms (captures, cuts, mesh work).</summary>

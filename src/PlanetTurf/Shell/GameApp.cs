@@ -33,6 +33,7 @@ public static class GameApp
         match.Headless = options.Headless;
         match.Autopilot = options.Headless || options.Autopilot;
         match.ValidateTerritory = options.Headless;
+        match.Seed = options.Seed;
         world.Scenes.Register(Match.MatchScene.SceneName, Match.MatchScene.Build);
         Hud.HudPreview.Register(world);
         if (!world.Scenes.Has(HomePlaceholderScene.SceneName))

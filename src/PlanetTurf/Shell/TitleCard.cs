@@ -56,6 +56,15 @@ public sealed class TitleCard : Component
     protected override void Update()
     {
         Planet!.Rotate(Vector3.UnitY, 12f * Platform.Timing.Time.DeltaTime);
+        if (World.Input.WasPressed(Platform.Input.Key.Escape))
+        {
+            // the back key on the first screen leaves the game
+            World.QuitRequested = true;
+        }
+        else if (World.Input.WasPressed(Platform.Input.Key.Enter) || World.Input.WasPressed(Platform.Input.Key.Space))
+        {
+            PlayButton!.Click();
+        }
     }
 
     private void OnPlay()

@@ -11,6 +11,9 @@ public static class CutSystem
 {
     private static readonly Clipper64 clippingEngine = new();
     private static readonly Paths64 solution = [];
+
+    // Handed to the engine so it does not make a new list for open paths on every run; cuts have none.
+    private static readonly Paths64 s_openSolution = [];
     private static readonly Path64 BaseMesh = [];
     private static readonly Path64 SubstractMesh = [];
     private static readonly List<List<Point>> result = [];
@@ -35,60 +38,57 @@ public static class CutSystem
             return result;
         }
 
-        long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
-        foreach (var p in zoneBase.ZonePoints)
+        var ring = zoneBase.ZonePoints;
+        var minX = long.MaxValue;
+        var minY = long.MaxValue;
+        var maxX = long.MinValue;
+        var maxY = long.MinValue;
+        var holdsExcluded = false;
+        foreach (var p in ring)
         {
             var ip = p.IntPoint;
-            BaseMesh.Add(ip);
-            dictionaryPoints[ip] = new CutEntry(p, true);
             minX = Math.Min(minX, ip.X);
             minY = Math.Min(minY, ip.Y);
             maxX = Math.Max(maxX, ip.X);
             maxY = Math.Max(maxY, ip.Y);
+            holdsExcluded |= p.excludeFromCutResults;
+        }
+
+        // A ring no cutting ring can reach stays exactly as it is (same points, order and start) and
+        // costs no clipping run. A ring holding excluded points still goes through the engine, which drops them.
+        var own = new Rect64(minX, minY, maxX, maxY);
+        if (!holdsExcluded && !AnyReaches(zoneToSubstract, own))
+        {
+            result.Add(ring);
+            return result;
+        }
+
+        foreach (var p in ring)
+        {
+            var ip = p.IntPoint;
+            BaseMesh.Add(ip);
+            dictionaryPoints[ip] = new CutEntry(p, true);
         }
 
         // Only what a cutting ring has inside a box a little larger than the cut ring can change the
-        // result: clipping the cutters to that box first keeps each run small. The box's own new
-        // vertices lie outside the cut ring, so they never reach a part.
+        // result, so each cutting ring is reduced to its vertices that matter there before the run.
         var box = new Rect64(minX - BoxMargin, minY - BoxMargin, maxX + BoxMargin, maxY + BoxMargin);
         clippingEngine.AddSubject(BaseMesh);
         foreach (var zone in zoneToSubstract)
         {
             // The engine copies a path when it is added, so one buffer serves every cutting ring.
-            SubstractMesh.Clear();
-            var inside = true;
-            var overlaps = false;
-            foreach (var p in zone.ZonePoints)
-            {
-                var ip = p.IntPoint;
-                SubstractMesh.Add(ip);
-                if (ip.X >= box.left && ip.X <= box.right && ip.Y >= box.top && ip.Y <= box.bottom)
-                {
-                    dictionaryPoints[ip] = new CutEntry(p, false);
-                    overlaps = true;
-                }
-                else
-                {
-                    inside = false;
-                }
-            }
-
-            if (inside)
+            if (ReduceToBox(zone.ZonePoints, box, SubstractMesh) >= 3)
             {
                 clippingEngine.AddClip(SubstractMesh);
             }
-            else if (overlaps || RingCrossesBox(SubstractMesh, box))
-            {
-                clippingEngine.AddClip(Clipper.RectClip(box, SubstractMesh));
-            }
         }
 
-        clippingEngine.Execute(ClipType.Difference, FillRule.EvenOdd, solution);
-        foreach (var ring in solution)
+        clippingEngine.Execute(ClipType.Difference, FillRule.EvenOdd, solution, s_openSolution);
+        foreach (var output in solution)
         {
-            var part = new List<Point>(ring.Count);
+            var part = new List<Point>(output.Count);
             s_inPart.Clear();
-            foreach (var q in ring)
+            foreach (var q in output)
             {
                 if (!dictionaryPoints.TryGetValue(q, out var entry) || entry.Point.excludeFromCutResults)
                 {
@@ -113,19 +113,106 @@ public static class CutSystem
     /// <summary>One map unit at the integer scale.</summary>
     private const long BoxMargin = 10_000_000_000_000L;
 
-    /// <summary>Whether a ring with no vertex in the box still reaches into it (an edge across, or the box inside).</summary>
-    private static bool RingCrossesBox(Path64 ring, Rect64 box)
+    /// <summary>Whether any ring's box meets <paramref name="box"/> (touching counts).</summary>
+    private static bool AnyReaches(List<FlatZone> zones, Rect64 box)
     {
-        long minX = long.MaxValue, minY = long.MaxValue, maxX = long.MinValue, maxY = long.MinValue;
-        foreach (var q in ring)
+        foreach (var zone in zones)
         {
-            minX = Math.Min(minX, q.X);
-            minY = Math.Min(minY, q.Y);
-            maxX = Math.Max(maxX, q.X);
-            maxY = Math.Max(maxY, q.Y);
+            var minX = long.MaxValue;
+            var minY = long.MaxValue;
+            var maxX = long.MinValue;
+            var maxY = long.MinValue;
+            foreach (var p in zone.ZonePoints)
+            {
+                var q = p.IntPoint;
+                minX = Math.Min(minX, q.X);
+                minY = Math.Min(minY, q.Y);
+                maxX = Math.Max(maxX, q.X);
+                maxY = Math.Max(maxY, q.Y);
+            }
+
+            if (minX <= box.right && maxX >= box.left && minY <= box.bottom && maxY >= box.top)
+            {
+                return true;
+            }
         }
 
-        return minX <= box.right && maxX >= box.left && minY <= box.bottom && maxY >= box.top;
+        return false;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="points"/>' ring into <paramref name="into"/> without the inner vertices of
+    /// every run that lies wholly on the far side of one edge of <paramref name="box"/>, and records the
+    /// vertices inside the box for the mapping back; returns the vertex count. A run and the chord that
+    /// replaces it enclose only ground beyond that edge (a half-plane is convex), so inside the box the
+    /// ring covers exactly what it covered; no vertex is moved or made up.
+    /// </summary>
+    private static int ReduceToBox(List<Point> points, Rect64 box, Path64 into)
+    {
+        into.Clear();
+        var n = points.Count;
+        var i = 0;
+        while (i < n)
+        {
+            var p = points[i];
+            var q = p.IntPoint;
+            var code = OutCode(q, box);
+            into.Add(q);
+            if (code == 0)
+            {
+                dictionaryPoints[q] = new CutEntry(p, false);
+                i++;
+                continue;
+            }
+
+            // Extend the run while every vertex shares a side beyond the box with its first one.
+            var j = i + 1;
+            while (j < n)
+            {
+                var shared = code & OutCode(points[j].IntPoint, box);
+                if (shared == 0)
+                {
+                    break;
+                }
+
+                code = shared;
+                j++;
+            }
+
+            if (j - 1 > i)
+            {
+                into.Add(points[j - 1].IntPoint);
+            }
+
+            i = j;
+        }
+
+        return into.Count;
+    }
+
+    /// <summary>The sides of the box a position lies strictly beyond: 1 left, 2 right, 4 below, 8 above.</summary>
+    private static int OutCode(Point64 q, Rect64 box)
+    {
+        var code = 0;
+        if (q.X < box.left)
+        {
+            code |= 1;
+        }
+        else if (q.X > box.right)
+        {
+            code |= 2;
+        }
+
+        if (q.Y < box.top)
+        {
+            code |= 4;
+        }
+        else if (q.Y > box.bottom)
+        {
+            code |= 8;
+        }
+
+        return code;
     }
 
     private readonly record struct CutEntry(Point Point, bool FromBase);

@@ -161,14 +161,15 @@ public sealed partial class FlatZone
 
     private List<Point> Inner(List<Point> trail, int lo, int hi, bool forward, bool singlePoint)
     {
-        var ring = new List<Point>(_zonePoints.Count + trail.Count);
+        // Sized exactly: the new ring is the largest allocation of a capture.
+        var resume = singlePoint ? lo + 1 : hi + 1;
+        var ring = new List<Point>(Math.Min(lo, _zonePoints.Count) + trail.Count + Math.Max(0, _zonePoints.Count - resume));
         for (var i = 0; i < lo; i++)
         {
             ring.Add(_zonePoints[i]);
         }
 
         AppendTrail(ring, trail, forward && !singlePoint);
-        var resume = singlePoint ? lo + 1 : hi + 1;
         for (var i = resume; i < _zonePoints.Count; i++)
         {
             ring.Add(_zonePoints[i]);

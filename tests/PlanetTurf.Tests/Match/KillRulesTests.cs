@@ -78,7 +78,7 @@ public sealed class KillRulesTests
             }
 
             // a burn of this ribbon takes well under a second; stop at the death so that later play does not count
-            for (var i = 0; i < 90 && !human.Dead; i++)
+            for (var i = 0; i < 60 && !human.Dead; i++)
             {
                 match.Tick();
             }

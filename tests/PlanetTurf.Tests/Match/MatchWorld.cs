@@ -1,5 +1,6 @@
 using PlanetTurf.Match;
 using PlanetTurf.Platform.Runtime;
+using PlanetTurf.Platform.Storage;
 using PlanetTurf.Shell;
 
 namespace PlanetTurf.Tests.Match;
@@ -7,8 +8,12 @@ namespace PlanetTurf.Tests.Match;
 /// <summary>A match scene on the null back end: a world configured as the headless mode does, "Game" loaded, stepped by hand.</summary>
 internal sealed class MatchWorld : IDisposable
 {
+    private readonly PreferenceStore _preferences = PreferenceStore.Shared;
+
     public MatchWorld(string planet, int seed, bool autopilot = true)
     {
+        // the player's stored choices (colour, start shape) must not shift the match
+        PreferenceStore.Shared = new PreferenceStore();
         World = new World();
         World.MakeCurrent();
         GameApp.Configure(World, new CommandLineOptions { Headless = true, Planet = planet, Seed = seed });
@@ -52,12 +57,17 @@ internal sealed class MatchWorld : IDisposable
         Assert.Fail($"Condition not met within {maxSteps} steps");
     }
 
-    /// <summary>The first living bot that finished its start.</summary>
-    public Character ReadyBot() => Spawner.Players.First(static p => p && p.IA && p.init && !p.Dead);
+    /// <summary>A living bot that finished its start, one at home when there is one (no trail of its own to run into).</summary>
+    public Character ReadyBot()
+    {
+        var ready = Spawner.Players.Where(static p => p && p.IA && p.init && !p.Dead).ToList();
+        return ready.FirstOrDefault(static p => !p.Drawing) ?? ready[0];
+    }
 
     public void Dispose()
     {
         World.Dispose();
         GameManager.Constants = Constants.CreateShipped();
+        PreferenceStore.Shared = _preferences;
     }
 }

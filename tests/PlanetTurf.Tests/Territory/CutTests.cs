@@ -1,7 +1,9 @@
 using System.Numerics;
+using Clipper2Lib;
 using PlanetTurf.Match;
 using PlanetTurf.Territory;
 using static PlanetTurf.Tests.Territory.TerritoryFixture;
+using Point = TesslyClass.Point;
 
 namespace PlanetTurf.Tests.Territory;
 
@@ -32,8 +34,120 @@ public sealed class CutTests : IDisposable
         cm.CutOtherZones();
         Assert.Equal(before.ToHashSet(), vm.Zones[0].ZonePoints.ToHashSet());
         Assert.Empty(cm.cutCharacters);
-        Assert.Contains(vm.Zones[0], victim.addFlatZones);
+        _f.World.Tick();
+        Assert.Contains(vm.Zones[0], victim.LastSentZones);
         _ = cutter;
+    }
+
+    [Fact]
+    public void A_territory_no_cutter_can_reach_is_left_exactly_as_it_was()
+    {
+        var (_, cm) = _f.CreatePlayer(1);
+        cm.AddZone(Rect(10, 10, 20, 20, 5));
+        var (victim, vm) = _f.CreatePlayer(2, ia: true);
+        var ring = Rect(50, 50, 60, 60, 2);
+        var zone = vm.AddZone(ring);
+        var before = zone.ZonePoints.ToList();
+        cm.cutCharacters.Add(victim);
+        cm.CutOtherZones();
+
+        Assert.Same(ring, zone.ZonePoints);
+        Assert.Equal(before, zone.ZonePoints);
+        Assert.All(zone.ZonePoints, (p, i) => Assert.Equal(i, p.index));
+        Assert.Null(zone.FirstColliderMismatch());
+        _f.World.Tick();
+        Assert.Contains(zone, victim.LastSentZones);
+    }
+
+    [Fact]
+    public void A_far_territory_still_loses_its_excluded_points()
+    {
+        var (_, cm) = _f.CreatePlayer(1);
+        cm.AddZone(Rect(10, 10, 20, 20, 5));
+        var (_, vm) = _f.CreatePlayer(2, ia: true);
+        var ring = Rect(50, 50, 60, 60, 5);
+        ring[2].excludeFromCutResults = true;
+        var zone = vm.AddZone(ring);
+        var parts = CutSystem.Cut(zone, cm.Zones);
+        Assert.Equal(ring.Count - 1, Assert.Single(parts).Count);
+        Assert.DoesNotContain(ring[2], parts[0]);
+    }
+
+    [Fact]
+    public void A_cut_edge_keeps_the_cutters_vertices_that_lie_inside_the_cut_ring()
+    {
+        var (_, cm) = _f.CreatePlayer(1);
+        var cutter = cm.AddZone(Rect(45, 1, 70, 20, 1));
+        var (victim, vm) = _f.CreatePlayer(2, ia: true);
+        vm.AddZone(Rect(30, 5, 60, 15, 5));
+        cm.cutCharacters.Add(victim);
+        cm.CutOtherZones();
+
+        // The cutter's wall at x 45 has a vertex every unit; those strictly inside the victim stay on
+        // its new edge, as copies of the cutter's points.
+        var part = vm.Zones[0].ZonePoints;
+        for (var y = 6; y <= 14; y++)
+        {
+            var original = cutter.ZonePoints.Single(p => p.worldPosition2D == new Vector2(45, y));
+            var kept = Assert.Single(part, p => p.IntPoint == original.IntPoint);
+            Assert.NotSame(original, kept);
+        }
+
+        Assert.Null(TerritoryValidator.Validate([cm, vm]));
+    }
+
+    /// <summary>
+    /// Cutting rings that wander far around the cut ring, through the corners beyond its box, must cut
+    /// exactly what a run on their full outlines cuts.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_cutter_wandering_far_around_cuts_what_its_full_outline_cuts(int shape)
+    {
+        var (_, cm) = _f.CreatePlayer(1);
+        var cutterRing = shape switch
+        {
+            // A notch into the victim from the right, the rest a zigzag far above.
+            0 => Wander((1, 1), (99, 1), (99, 44), (45, 44), (45, 46), (99, 46), (99, 99)),
+            // Reaches in from below, runs round the victim through every corner region and back.
+            1 => Wander((42, 1), (44, 1), (44, 43), (43, 43), (43, 30), (80, 30), (80, 80), (20, 80), (20, 20), (42, 20)),
+            // A comb whose teeth come close to the box on two sides.
+            _ => Wander((1, 1), (48, 1), (48, 41), (49, 41), (49, 1), (99, 1), (99, 48), (52, 48), (52, 49), (99, 49), (99, 99), (1, 99)),
+        };
+        var cutter = cm.AddZone(cutterRing);
+        var (_, vm) = _f.CreatePlayer(2, ia: true);
+        var zone = vm.AddZone(Rect(40, 40, 50, 50, 1));
+
+        var subject = new Paths64 { new Path64(zone.ZonePoints.Select(p => p.IntPoint)) };
+        var clip = new Paths64 { new Path64(cutter.ZonePoints.Select(p => p.IntPoint)) };
+        var expected = Clipper.Difference(subject, clip, FillRule.EvenOdd).Sum(Clipper.Area);
+
+        var parts = CutSystem.Cut(zone, cm.Zones);
+        var got = parts.Sum(part => Clipper.Area(new Path64(part.Select(p => p.IntPoint))));
+        Assert.NotEmpty(parts);
+        Assert.Equal(expected, got, expected * 1e-9);
+    }
+
+    /// <summary>A ring through <paramref name="corners"/> with a vertex every half unit, and a far zigzag closing it.</summary>
+    private static List<Point> Wander(params (float X, float Y)[] corners)
+    {
+        var ring = new List<Point>();
+        for (var c = 0; c < corners.Length; c++)
+        {
+            var a = new Vector2(corners[c].X, corners[c].Y);
+            var b = new Vector2(corners[(c + 1) % corners.Length].X, corners[(c + 1) % corners.Length].Y);
+            var n = Math.Max(1, (int)(Vector2.Distance(a, b) * 2f));
+            for (var i = 0; i < n; i++)
+            {
+                var q = Vector2.Lerp(a, b, (float)i / n);
+                var wobble = (i % 2 == 1 && Vector2.Distance(q, new Vector2(45, 45)) > 30f) ? 0.3f : 0f;
+                ring.Add(Pt(q.X + wobble, q.Y + wobble));
+            }
+        }
+
+        return ring;
     }
 
     [Theory]
