@@ -70,25 +70,12 @@ public sealed partial class GameManager
             return;
         }
 
-        var gain = score * 100f;
-        var thresholds = MatchSwitches.AutoFSPercentValues;
-        for (var i = 0; i < thresholds.Count && i < _autoFSPercentShown.Count; i++)
+        // measured from the saved best when the match started from it
+        var progress = Hud.UIManager.Instance?.Progress;
+        var gain = (score * 100f) - (progress is { StartFromBest: true } ? progress.BestScore : 0f);
+        for (var i = PercentInterstitials.Due(gain, MatchSwitches.AutoFSPercentValues, _autoFSPercentShown); i > 0; i--)
         {
-            if (gain >= thresholds[i] && _autoFSPercentShown[i] == 0)
-            {
-                _autoFSPercentShown[i] = 1;
-                Quelmar.ShowInterstitial(null, true);
-            }
-        }
-        else if (MatchSwitches.AutoFSPercent && Quelmar.IsInterstitialAvailable() && !character.Dead)
-        {
-            // measured from the saved best when the match started from it
-            var progress = Hud.UIManager.Instance?.Progress;
-            var gain = (newScore * 100f) - (progress is { StartFromBest: true } ? progress.BestScore : 0f);
-            for (var i = PercentInterstitials.Due(gain, MatchSwitches.AutoFSPercentValues, _autoFSPercentShown); i > 0; i--)
-            {
-                Quelmar.ShowInterstitial(null, true);
-            }
+            Quelmar.ShowInterstitial(null, true);
         }
     }
 
