@@ -13,6 +13,9 @@ public sealed class FeatureSwitchTests : IDisposable
 {
     private readonly World _world = new();
     private readonly PreferenceStore _previousStore = PreferenceStore.Shared;
+    private readonly (bool, FeverModeType, bool, bool, IReadOnlyList<float>, bool, bool) _switches = (MatchSwitches.FeverMode, MatchSwitches.FEVERMODETYPE,
+        MatchSwitches.AutoFS, MatchSwitches.AutoFSPercent, MatchSwitches.AutoFSPercentValues, MatchSwitches.FSAtLoss, MatchSwitches.ForgivingDeath);
+
     private SceneObject? _root;
 
     public FeatureSwitchTests()
@@ -25,13 +28,8 @@ public sealed class FeatureSwitchTests : IDisposable
     {
         _world.Dispose();
         PreferenceStore.Shared = _previousStore;
-        MatchSwitches.FeverMode = false;
-        MatchSwitches.FEVERMODETYPE = FeverModeType.Collect;
-        MatchSwitches.AutoFS = false;
-        MatchSwitches.AutoFSPercent = false;
-        MatchSwitches.AutoFSPercentValues = [];
-        MatchSwitches.FSAtLoss = false;
-        MatchSwitches.ForgivingDeath = false;
+        (MatchSwitches.FeverMode, MatchSwitches.FEVERMODETYPE, MatchSwitches.AutoFS, MatchSwitches.AutoFSPercent,
+            MatchSwitches.AutoFSPercentValues, MatchSwitches.FSAtLoss, MatchSwitches.ForgivingDeath) = _switches;
     }
 
     private void Cohort(string cohort) =>
