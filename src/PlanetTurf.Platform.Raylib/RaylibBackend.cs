@@ -29,6 +29,7 @@ public sealed class RaylibBackend : IHostBackend
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<LineSet> _lines = [];
     private readonly List<ParticleBurst> _bursts = [];
+    private readonly List<RenderTexture2D> _targets = [];
     private Raylib_cs.Material _rlMaterial;
     private string? _screenshotPath;
 
@@ -112,10 +113,18 @@ public sealed class RaylibBackend : IHostBackend
         _meshes.Frame++;
         var screen = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         var settings = world.Service<RenderSettings>();
+        Collect(world);
+        foreach (var cam in _cameras)
+        {
+            if (cam.TargetTexture is { } target)
+            {
+                DrawIntoTexture(cam, target, settings);
+            }
+        }
+
         RL.BeginDrawing();
         RL.ClearBackground(Convert.ToRl(settings.SkyBottom));
         RL.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, Convert.ToRl(settings.SkyTop), Convert.ToRl(settings.SkyBottom));
-        Collect(world);
         foreach (var cam in _cameras)
         {
             if (cam.TargetTexture is null)
@@ -196,6 +205,23 @@ public sealed class RaylibBackend : IHostBackend
             var qb = b.Material?.RenderQueue ?? 2000;
             return qa != qb ? qa.CompareTo(qb) : a.SceneObject.Id.CompareTo(b.SceneObject.Id);
         });
+    }
+
+    /// <summary>A camera with a target texture draws into it (a minimap), cleared with its background colour.</summary>
+    private void DrawIntoTexture(GameCamera cam, Rendering.RenderTexture target, RenderSettings settings)
+    {
+        if (target.NativeHandle is not RenderTexture2D rt)
+        {
+            rt = RL.LoadRenderTexture(Math.Max(1, target.Width), Math.Max(1, target.Height));
+            RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            _targets.Add(rt);
+            target.NativeHandle = rt;
+        }
+
+        RL.BeginTextureMode(rt);
+        RL.ClearBackground(Convert.ToRl(cam.BackgroundColor));
+        DrawCamera(cam, new Vector2(target.Width, target.Height), settings);
+        RL.EndTextureMode();
     }
 
     private void DrawCamera(GameCamera cam, Vector2 screen, RenderSettings settings)
@@ -368,6 +394,11 @@ public sealed class RaylibBackend : IHostBackend
 
     public void Dispose()
     {
+        foreach (var rt in _targets)
+        {
+            RL.UnloadRenderTexture(rt);
+        }
+
         _meshes.Dispose();
         _shaders.Dispose();
         _fonts.Dispose();

@@ -16,6 +16,8 @@ public sealed partial class UIManager
     private const float RowHeight = 40f;
     private const float RowStep = 48f;
 
+    private Camera? _minimap;
+
     /// <summary>Both panels, the ranking, the kill banner, the revive offer and the crown, built by code.</summary>
     private void BuildInterface()
     {
@@ -27,7 +29,7 @@ public sealed partial class UIManager
         BuildScore(inGame.Transform);
         BuildRanking(inGame.Transform);
         BuildKillMessage(inGame.Transform);
-        r.MiniMapContainer = Ui.Rect(inGame.Transform, "MiniMapContainer", new Vector2(1f, 0f), new Vector2(-120f, 120f), new Vector2(200f, 200f));
+        r.MiniMapContainer = Ui.Rect(inGame.Transform, "MiniMapContainer", new Vector2(1f, 0f), new Vector2(-124f, 124f), new Vector2(208f, 208f));
         BuildGameOver(canvas.Transform);
         r.RewardedPopup = RVPanel.Build(canvas.Transform);
         r.crown = CrownModel.Create(Transform, Layers.NameToLayer(MatchLayers.Zone3D));
@@ -41,6 +43,34 @@ public sealed partial class UIManager
         burst.Spread = 0.7f;
         burst.Gravity = 14f;
         r.Percent100Confetti = burst;
+    }
+
+    /// <summary>
+    /// What the minimap camera sees, in a rounded frame at the bottom right: the planet, the territories'
+    /// minimap copies and the players' markers, rendered into a texture.
+    /// </summary>
+    private void BuildMinimap()
+    {
+        var container = references.MiniMapContainer;
+        var eye = CameraManager.Instance?.references.t_minimapCamera;
+        if (container is null || eye is null || _minimap is not null)
+        {
+            return;
+        }
+
+        var camera = eye.SceneObject.GetComponent<Camera>() ?? eye.SceneObject.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        camera.FarClip = 5000f;
+        camera.CullingMask = Layers.GetMask(MatchLayers.Planet, Planet.Zone3D.MinimapLayerName, MatchLayers.Minimap);
+        camera.BackgroundColor = new Color(0.86f, 0.93f, 1f);
+        camera.TargetTexture = new RenderTexture(256, 256);
+        camera.Depth = -1f;
+        var frame = Ui.Panel(container.Transform, "Frame", HudStyle.Centre, Vector2.Zero, container.SizeDelta, Color.White, 0.18f);
+        HudStyle.RectOf(frame).Stretch();
+        var view = Ui.Panel(frame.Transform, "View", HudStyle.Centre, Vector2.Zero, container.SizeDelta, Color.White, 0f, false);
+        HudStyle.RectOf(view).Stretch(8f, 8f, 8f, 8f);
+        view.Texture = camera.TargetTexture;
+        _minimap = camera;
     }
 
     private void BuildScore(Transform parent)

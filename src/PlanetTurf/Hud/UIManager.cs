@@ -86,6 +86,8 @@ public sealed partial class UIManager : Component
         {
             manager.ReviveOffer = _ => ShowRVPanel();
         }
+
+        BuildMinimap();
     }
 
     protected override void OnDestroy()

@@ -57,8 +57,12 @@ public static class GameApp
     /// <summary>Loads the scene the options ask for, else the first scene. False with a log line when it is unknown.</summary>
     public static bool Start(World world, CommandLineOptions options)
     {
-        // Long-lived managers first, so they survive the scene load below.
-        Content.Features.FeatureContent.Ensure(world);
+        // Long-lived managers first, so they survive the scene load below. A headless match stays the
+        // same match for its seed: no cohort switches there.
+        if (!options.Headless)
+        {
+            Content.Features.FeatureContent.Ensure(world);
+        }
         var scene = options.Scene ?? (options.ViewPlanet is not null ? PlanetViewerScene.SceneName : StartScene);
         if (!world.Scenes.Has(scene))
         {
