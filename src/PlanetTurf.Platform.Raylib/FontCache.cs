@@ -108,7 +108,7 @@ internal sealed class FontCache : IDisposable
         {
             HasCjk = IsCjk(path);
             TextGlyphs.CjkFontAvailable = HasCjk;
-            Log.Info($"Font: {path}{(HasCjk ? "" : " (no Chinese glyphs; Chinese texts show as boxes)")}");
+            Log.Info($"Font: {path}{(HasCjk ? "" : " (no Chinese glyphs: the interface shows its English texts)")}");
         }
 
         FontPath = path;

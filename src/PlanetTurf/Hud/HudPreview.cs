@@ -14,6 +14,7 @@ public sealed class HudPreview : Component
     public const string KillScene = "HudPreview.Kill";
     public const string ReviveScene = "HudPreview.Revive";
     public const string EndScene = "HudPreview.End";
+    public const string WinScene = "HudPreview.Win";
 
     public Mode script = Mode.End;
 
@@ -25,6 +26,9 @@ public sealed class HudPreview : Component
         Kill,
         Revive,
         End,
+
+        /// <summary>The human player is handed the whole planet: the full-coverage end.</summary>
+        Win,
     }
 
     public static void Register(World world)
@@ -32,6 +36,7 @@ public sealed class HudPreview : Component
         world.Scenes.Register(KillScene, w => Build(w, Mode.Kill));
         world.Scenes.Register(ReviveScene, w => Build(w, Mode.Revive));
         world.Scenes.Register(EndScene, w => Build(w, Mode.End));
+        world.Scenes.Register(WinScene, w => Build(w, Mode.Win));
     }
 
     private static void Build(World world, Mode mode)
@@ -79,6 +84,14 @@ public sealed class HudPreview : Component
                 KillBots(human, 1);
                 yield return new WaitForSeconds(1f);
                 GameManager.KillPlayerInstant(FirstBot(spawner), human, "HudPreview");
+                break;
+            case Mode.Win:
+                KillBots(human, 1);
+                if (GameManager.Instance is { } game && MatchPlanet.Instance is { HasBody: true } planet)
+                {
+                    game.OnScoreChange(human, 1f, planet.Body.PlanetSurface);
+                }
+
                 break;
             default:
                 KillBots(human, 2);

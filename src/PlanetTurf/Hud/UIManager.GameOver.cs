@@ -294,7 +294,9 @@ public sealed partial class UIManager
     private void PlayFullCoverageEffects()
     {
         var r = references;
+        // the final territory covers the whole body: the bursts rise from where the player stands on it
         var zone = WorldMapManager.Instance?.EndZoneRenderer;
+        var human = _human is not null && _human ? _human.Transform : zone?.Transform;
         var skin = SkinManager.Instance?.MainPlayerColor;
         foreach (var burst in new[] { r.Percent100Sparkles, r.Percent100UnlockParts })
         {
@@ -303,9 +305,10 @@ public sealed partial class UIManager
                 continue;
             }
 
-            if (zone is not null)
+            if (human is not null)
             {
-                burst.Transform.Position = zone.Transform.Position;
+                burst.Transform.Position = human.Position;
+                burst.Transform.Rotation = human.Rotation;
             }
 
             if (burst == r.Percent100UnlockParts && skin is not null)

@@ -43,6 +43,25 @@ public sealed partial class UIManager
         burst.Spread = 0.7f;
         burst.Gravity = 14f;
         r.Percent100Confetti = burst;
+        r.Percent100Sparkles = Celebration("Percent100Sparkles", new Color(1f, 0.95f, 0.7f), 60, 0.18f, 0.4f);
+        r.Percent100UnlockParts = Celebration("Percent100UnlockParts", Color.White, 70, 0.4f, 0.9f);
+    }
+
+    private ParticleBurst Celebration(string name, Color color, int count, float minSize, float maxSize)
+    {
+        var obj = new SceneObject(name, Transform) { Layer = Layers.NameToLayer(MatchLayers.Zone3D) };
+        var burst = obj.AddComponent<ParticleBurst>();
+        burst.PlayOnAwake = false;
+        burst.StartColor = color;
+        burst.Count = count;
+        burst.Duration = 2f;
+        burst.MinSpeed = 6f;
+        burst.MaxSpeed = 22f;
+        burst.Spread = 1f;
+        burst.Gravity = 10f;
+        burst.MinSize = minSize;
+        burst.MaxSize = maxSize;
+        return burst;
     }
 
     /// <summary>

@@ -54,6 +54,7 @@ public sealed class FXManager : Component
         references.deadPlayerParts ??= DefaultDeathBurst;
         references.addZoneText ??= BuildText();
         _textRect = references.addZoneText.SceneObject.GetComponent<UiRect>();
+        Planet.WorldMapManager.LightVibration = static () => VibrationUtils.Vibrate(VibrationUtils.VibrationType.Light);
     }
 
     protected override void Start()
@@ -74,6 +75,7 @@ public sealed class FXManager : Component
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
+            Planet.WorldMapManager.LightVibration = null;
         }
     }
 
