@@ -142,6 +142,7 @@ public sealed class RVPanel : Component
     public void ShowRewarded()
     {
         StopRoutine(_countDown);
+        StopPulse();
         SceneObject.SetActive(false);
         Platform.Timing.Time.TimeScale = 0f;
         PendingVideoCompletion = OnVideoDone;
@@ -182,9 +183,20 @@ public sealed class RVPanel : Component
 
     private void Close()
     {
+        StopPulse();
         _anim?.Kill();
         GameManager.Instance?.DismissRewardedVideo();
         SceneObject.SetActive(false);
+    }
+
+    private void StopPulse()
+    {
+        _pulse?.Kill();
+        _pulse = null;
+        if (references.AcceptRVButton is { } accept)
+        {
+            accept.Transform.LocalScale = Vector3.One;
+        }
     }
 
     private void SetTime(int seconds)
