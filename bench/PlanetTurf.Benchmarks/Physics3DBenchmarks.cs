@@ -18,6 +18,7 @@ public class Physics3DBenchmarks
     private World _world = null!;
     private PhysicsWorld3D _physics = null!;
     private MeshCollider _rebuilt = null!;
+    private MeshCollider _planet = null!;
     private int _planetMask;
 
     [GlobalSetup]
@@ -30,6 +31,7 @@ public class Physics3DBenchmarks
         planet.Transform.LocalScale = new Vector3(30);
         var collider = planet.AddComponent<MeshCollider>();
         collider.SharedMesh = UvSphere(100, 100); // 19,800 real triangles
+        _planet = collider;
         _planetMask = Layers.GetMask("Planet");
 
         // Movement-probe-like rays: from 1 unit above the surface, 2 units long, some tilted.
@@ -74,6 +76,22 @@ public class Physics3DBenchmarks
         {
             var r = _rays[i];
             if (_physics.Raycast(new Ray(r.Origin - (r.Direction * 100), r.Direction), out _, 200f, _planetMask))
+            {
+                hits++;
+            }
+        }
+
+        return hits;
+    }
+
+    [Benchmark(Description = "The same 10,000 rays straight into the collider, in its local frame")]
+    public int TenThousandLocalRays()
+    {
+        // What the mesh itself costs, without the world's and collider's wrapping (the planet is scaled by 30).
+        var hits = 0;
+        for (var i = 0; i < RayCount; i++)
+        {
+            if (_planet.RaycastLocal(_rays[i].Origin / 30f, _rays[i].Direction, 2f / 30f, out _))
             {
                 hits++;
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PlanetTurf.Platform.Mathx;
+using PlanetTurf.Platform.PhysicsCommon;
 using PlanetTurf.Platform.Runtime;
 
 namespace PlanetTurf.Platform.Physics2D;
@@ -8,7 +9,7 @@ namespace PlanetTurf.Platform.Physics2D;
 /// A 2D shape in its object's transform (x, y, rotation about z, uniform scale). It takes part in
 /// queries and contacts while enabled on an active object; its layer and tag are the object's.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IContactCollider
 {
     private int _shapeVersion;
     private int _cachedTransformVersion = -1;
@@ -60,6 +61,16 @@ public abstract class Collider2D : Component
 
     /// <summary>The body as of the last refresh, for the contact pass that refreshed every collider first.</summary>
     internal Rigidbody2D? CachedBody => _body;
+
+    int IContactCollider.Serial
+    {
+        get => Serial;
+        set => Serial = value;
+    }
+
+    bool IContactCollider.TakesPartInContacts => HasShape;
+
+    Component? IContactCollider.ContactBody => _body;
 
     internal abstract bool HasShape { get; }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.Intrinsics;
 using PlanetTurf.Platform.Mathx;
+using PlanetTurf.Platform.PhysicsCommon;
 using PlanetTurf.Platform.Runtime;
 
 namespace PlanetTurf.Platform.Physics3D;
@@ -9,7 +10,7 @@ namespace PlanetTurf.Platform.Physics3D;
 /// A 3D shape in its object's transform (position, rotation, uniform scale), queried while enabled on an
 /// active object. Rays meet it from outside only; a mesh only on the front of its triangles.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IContactCollider
 {
     private int _cachedTransformVersion = -1;
     private int _cachedShapeVersion = -1;
@@ -60,6 +61,16 @@ public abstract class Collider : Component
 
     internal Rigidbody? CachedBody => _body;
 
+    int IContactCollider.Serial
+    {
+        get => Serial;
+        set => Serial = value;
+    }
+
+    bool IContactCollider.TakesPartInContacts => IsVolume;
+
+    Component? IContactCollider.ContactBody => _body;
+
     internal abstract bool HasShape { get; }
 
     /// <summary>Box and sphere volumes take part in trigger contacts; meshes only in queries.</summary>
@@ -80,27 +91,33 @@ public abstract class Collider : Component
 
     internal bool RaycastWorld(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
-        hit = default;
         if (!HasShape || !RayBox(origin, direction, maxDistance, _worldMin, _worldMax))
         {
+            hit = default;
             return false;
         }
 
-        var lo = _pose.ToLocal(origin);
+        // Scaled by the cached inverse: one multiply per ray instead of a divide in each of three places.
+        var lo = Vector3.Transform(origin - _pose.Position, _pose.Inverse) * _pose.InverseScale;
         var ld = _pose.DirectionToLocal(direction);
-        var maxT = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance / _pose.Scale;
+        var maxT = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance * _pose.InverseScale;
         if (!RaycastLocal(lo, ld, maxT, out var local))
         {
+            hit = default;
             return false;
         }
 
+        // The one hit handed out is built once, straight from the local one.
         var distance = local.Distance * _pose.Scale;
-        hit = local with
+        hit = new RaycastHit
         {
             Collider = this,
-            Distance = distance,
             Point = origin + (direction * distance),
             Normal = Vector3.Normalize(_pose.DirectionToWorld(local.Normal)),
+            Distance = distance,
+            BarycentricCoordinate = local.BarycentricCoordinate,
+            TriangleIndex = local.TriangleIndex,
+            TextureCoord = local.TextureCoord,
         };
         return true;
     }
@@ -117,7 +134,7 @@ public abstract class Collider : Component
             && OverlapsSphereLocal(_pose.ToLocal(center), radius / _pose.Scale);
     }
 
-    /// <summary>Local ray with unit direction; fills Distance (local), Normal (local) and the mesh fields.</summary>
+    /// <summary>Local ray with unit direction; fills Distance (local), Normal (local, any length) and the mesh fields.</summary>
     internal abstract bool RaycastLocal(Vector3 origin, Vector3 direction, float maxT, out RaycastHit hit);
 
     internal abstract bool OverlapsSphereLocal(Vector3 center, float radius);

@@ -79,7 +79,7 @@ public sealed class MeshCollider : Collider
         hit = new RaycastHit
         {
             Distance = t,
-            Normal = Vector3.Normalize(normal),
+            Normal = normal, // normalised once, in world space
             BarycentricCoordinate = new Vector3(1f - u - v, u, v),
             TriangleIndex = tri,
             TextureCoord = uv,

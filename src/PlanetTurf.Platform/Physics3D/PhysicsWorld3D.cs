@@ -1,5 +1,5 @@
 using System.Numerics;
-using PlanetTurf.Platform.Logging;
+using PlanetTurf.Platform.PhysicsCommon;
 using PlanetTurf.Platform.Runtime;
 
 namespace PlanetTurf.Platform.Physics3D;
@@ -18,273 +18,34 @@ public sealed class PhysicsWorld3D : IWorldSystem
         return c != 0 ? c : a.Collider!.Serial.CompareTo(b.Collider!.Serial);
     };
 
-    private static readonly Comparison<PairCandidate> s_byKey = static (a, b) => a.Key.CompareTo(b.Key);
-
-    private readonly List<Collider> _colliders = [];
-    private readonly List<PairCandidate> _candidates = [];
-    private List<Contact3D> _contacts = [];
-    private List<Contact3D> _nextContacts = [];
-    private readonly List<Contact3D> _pendingExits = [];
-    private readonly List<(Contact3D Contact, bool Enter)> _events = [];
-    private readonly List<Contact3D> _started = [];
-    private readonly List<Component> _receivers = [];
-    private int _nextSerial;
+    private readonly Contacts _tracker = new();
 
     public int Order => StepOrder;
 
-    public int ColliderCount => _colliders.Count;
+    public int ColliderCount => _tracker.Count;
 
-    public int ContactCount => _contacts.Count;
+    public int ContactCount => _tracker.ContactCount;
 
     internal int BodyGeneration { get; private set; }
 
     internal void BodiesChanged() => BodyGeneration++;
 
-    internal void Register(Collider collider)
-    {
-        if (collider.Serial < 0)
-        {
-            collider.Serial = _nextSerial++;
-        }
+    internal void Register(Collider collider) => _tracker.Register(collider);
 
-        var i = IndexOf(collider.Serial);
-        if (i < 0)
-        {
-            _colliders.Insert(~i, collider);
-        }
-    }
-
-    internal void Unregister(Collider collider)
-    {
-        var i = IndexOf(collider.Serial);
-        if (i < 0)
-        {
-            return;
-        }
-
-        _colliders.RemoveAt(i);
-        for (var k = _contacts.Count - 1; k >= 0; k--)
-        {
-            var c = _contacts[k];
-            if (c.Lo != (object)collider && c.Hi != (object)collider)
-            {
-                continue;
-            }
-
-            _contacts.RemoveAt(k);
-            c.Removed = true;
-            if (c.EnterDelivered)
-            {
-                _pendingExits.Add(c);
-            }
-        }
-    }
-
-    private int IndexOf(int serial)
-    {
-        int lo = 0, hi = _colliders.Count - 1;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            var s = _colliders[mid].Serial;
-            if (s == serial)
-            {
-                return mid;
-            }
-
-            if (s < serial)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
-
-        return ~lo;
-    }
+    internal void Unregister(Collider collider) => _tracker.Unregister(collider);
 
     public void Step(World world)
     {
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _tracker.Count; i++)
         {
-            _colliders[i].Refresh();
+            _tracker[i].Refresh();
         }
 
-        FindTouchingPairs();
-        MergeContacts();
-        Deliver();
-    }
-
-    private void FindTouchingPairs()
-    {
-        _candidates.Clear();
-        var count = _colliders.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var a = _colliders[i];
-            var body = a.CachedBody;
-            if (body is null || !a.IsVolume)
-            {
-                continue;
-            }
-
-            for (var j = 0; j < count; j++)
-            {
-                var b = _colliders[j];
-                if (j == i || !b.IsVolume || !(a.IsTrigger || b.IsTrigger))
-                {
-                    continue;
-                }
-
-                var otherBody = b.CachedBody;
-                if (otherBody == (object)body || (otherBody is not null && j < i))
-                {
-                    continue;
-                }
-
-                if (BoxesOverlap(a.WorldMin, a.WorldMax, b.WorldMin, b.WorldMax) && VolumeOverlap.Test(a, b))
-                {
-                    _candidates.Add(new PairCandidate(Contact3D.MakeKey(a, b), a, b));
-                }
-            }
-        }
-
-        _candidates.Sort(s_byKey);
+        _tracker.Update();
     }
 
     private static bool BoxesOverlap(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
         minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
-
-    private void MergeContacts()
-    {
-        _events.Clear();
-        foreach (var c in _pendingExits)
-        {
-            _events.Add((c, false));
-        }
-
-        _pendingExits.Clear();
-        _nextContacts.Clear();
-        int i = 0, j = 0;
-        while (i < _contacts.Count || j < _candidates.Count)
-        {
-            var oldKey = i < _contacts.Count ? _contacts[i].Key : long.MaxValue;
-            var newKey = j < _candidates.Count ? _candidates[j].Key : long.MaxValue;
-            if (oldKey == newKey)
-            {
-                _nextContacts.Add(_contacts[i]);
-                i++;
-                j++;
-            }
-            else if (oldKey < newKey)
-            {
-                var ended = _contacts[i++];
-                ended.Removed = true;
-                _events.Add((ended, false));
-            }
-            else
-            {
-                var cand = _candidates[j++];
-                var (lo, hi) = cand.A.Serial < cand.B.Serial ? (cand.A, cand.B) : (cand.B, cand.A);
-                var started = new Contact3D(cand.Key, lo, hi);
-                _nextContacts.Add(started);
-                _started.Add(started);
-            }
-        }
-
-        foreach (var c in _started)
-        {
-            _events.Add((c, true));
-        }
-
-        _started.Clear();
-        (_contacts, _nextContacts) = (_nextContacts, _contacts);
-    }
-
-    private void Deliver()
-    {
-        for (var k = 0; k < _events.Count; k++)
-        {
-            var (contact, enter) = _events[k];
-            if (enter)
-            {
-                if (contact.Removed)
-                {
-                    continue;
-                }
-
-                contact.EnterDelivered = true;
-            }
-            else if (!contact.EnterDelivered)
-            {
-                continue;
-            }
-
-            DeliverTo(contact.Lo, contact.Hi, enter);
-            DeliverTo(contact.Hi, contact.Lo, enter);
-        }
-
-        _events.Clear();
-    }
-
-    private void DeliverTo(Collider self, Collider other, bool enter)
-    {
-        _receivers.Clear();
-        var own = self.SceneObject;
-        CollectReceivers(own);
-        var body = self.CachedBody;
-        if (body is not null && !body.IsDestroyed && body.SceneObject != own)
-        {
-            CollectReceivers(body.SceneObject);
-        }
-
-        for (var i = 0; i < _receivers.Count; i++)
-        {
-            var receiver = _receivers[i];
-            if (receiver.IsDestroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                if (enter && receiver is ITriggerReceiver3D r)
-                {
-                    r.OnTriggerEnter(other);
-                }
-                else if (!enter && receiver is ITriggerExitReceiver3D x)
-                {
-                    x.OnTriggerExit(other);
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Trigger callback of {receiver} failed: {ex}");
-            }
-        }
-
-        _receivers.Clear();
-    }
-
-    private void CollectReceivers(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if ((c is ITriggerReceiver3D || c is ITriggerExitReceiver3D) && !c.IsDestroyed)
-            {
-                _receivers.Add(c);
-            }
-        }
-    }
 
     /// <summary>Nearest hit along the ray within maxDistance; the empty hit when nothing is met.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything)
@@ -296,9 +57,9 @@ public sealed class PhysicsWorld3D : IWorldSystem
         }
 
         var found = false;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _tracker.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _tracker[i];
             if (!InMask(c, layerMask))
             {
                 continue;
@@ -326,9 +87,9 @@ public sealed class PhysicsWorld3D : IWorldSystem
             return 0;
         }
 
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _tracker.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _tracker[i];
             if (!InMask(c, layerMask))
             {
                 continue;
@@ -350,9 +111,9 @@ public sealed class PhysicsWorld3D : IWorldSystem
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _tracker.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _tracker[i];
             if (!InMask(c, layerMask))
             {
                 continue;
@@ -371,9 +132,9 @@ public sealed class PhysicsWorld3D : IWorldSystem
     /// <summary>Whether any collider of the layers touches or lies in the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.Everything)
     {
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _tracker.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _tracker[i];
             if (InMask(c, layerMask))
             {
                 c.Refresh();
@@ -400,5 +161,23 @@ public sealed class PhysicsWorld3D : IWorldSystem
 
     private static bool InMask(Collider c, int layerMask) => ((1 << c.Layer) & layerMask) != 0;
 
-    private readonly record struct PairCandidate(long Key, Collider A, Collider B);
+    private sealed class Contacts : ContactTracker<Collider>
+    {
+        protected override bool Overlaps(Collider a, Collider b) =>
+            BoxesOverlap(a.WorldMin, a.WorldMax, b.WorldMin, b.WorldMax) && VolumeOverlap.Test(a, b);
+
+        protected override bool IsReceiver(Component component) => component is ITriggerReceiver3D or ITriggerExitReceiver3D;
+
+        protected override void Notify(Component receiver, Collider other, bool enter)
+        {
+            if (enter && receiver is ITriggerReceiver3D r)
+            {
+                r.OnTriggerEnter(other);
+            }
+            else if (!enter && receiver is ITriggerExitReceiver3D x)
+            {
+                x.OnTriggerExit(other);
+            }
+        }
+    }
 }

@@ -10,6 +10,7 @@ internal readonly struct Pose3D
     public readonly Quaternion Rotation;
     public readonly Quaternion Inverse;
     public readonly float Scale;
+    public readonly float InverseScale;
 
     public Pose3D(Vector3 position, Quaternion rotation, float scale)
     {
@@ -17,6 +18,7 @@ internal readonly struct Pose3D
         Rotation = rotation;
         Inverse = Quaternion.Conjugate(rotation);
         Scale = scale;
+        InverseScale = 1f / scale;
     }
 
     public static Pose3D From(Transform transform)

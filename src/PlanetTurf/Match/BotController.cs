@@ -21,6 +21,8 @@ public sealed class BotController : Component
     public const float RunThroughDistance = 6f;
     public const float WorldBorderMargin = 10f;
 
+    private static readonly int s_trailColliderMask = Layers.GetMask(TrailCollider.TrailTag);
+
     private Character? _owner;
     private MirrorCharacter? _owner2d;
     private FlatZone? _zone;
@@ -282,7 +284,7 @@ public sealed class BotController : Component
     public Vector2 RaycastHunting(Vector2 direction, float length)
     {
         _hits.Clear();
-        Physics2D.RaycastAll(MapPosition, direction, length, Layers.GetMask(TrailCollider.TrailTag), _hits);
+        Physics2D.RaycastAll(MapPosition, direction, length, s_trailColliderMask, _hits);
         var result = Vector2.Zero;
         foreach (var hit in _hits)
         {
@@ -326,8 +328,10 @@ public sealed class BotController : Component
 
     public void AddObstacle()
     {
+        // every third notification, starting with the first: the fresh start of a trail is the part a
+        // bot turning back toward home runs into
         _trailFrameCount++;
-        if (_trailFrameCount % _trailObstacleFrameRatio != 0)
+        if (_trailFrameCount % _trailObstacleFrameRatio != 1)
         {
             return;
         }
@@ -355,6 +359,7 @@ public sealed class BotController : Component
 
         _trailObstacles.Clear();
         _dangerEvironment?.Objects.Clear();
+        _trailFrameCount = 0;
     }
 
     private Vector2 MapPosition => _transform2d is null ? Vector2.Zero : new Vector2(_transform2d.Position.X, _transform2d.Position.Y);

@@ -19,7 +19,7 @@ public sealed partial class Character
     private void CheckTrailContacts()
     {
         var body = references.playerContainer ?? Transform;
-        var mask = Layers.GetMask(MatchLayers.Trail, MatchLayers.TrailMainPlayer);
+        var mask = MatchLayers.TrailMask;
         World.Service<TrailContactSystem>().Overlap(body.Position, ContactRadius, mask, _contacts);
         _stillTouching.Clear();
         foreach (var box in _contacts)

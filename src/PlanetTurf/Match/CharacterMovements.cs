@@ -21,6 +21,7 @@ public sealed class CharacterMovements : Component
     private const float RestHeight = 0.5f;
 
     private Character? _owner;
+    private PlayerController? _playerController;
 
     private Character? Owner => _owner ??= SceneObject.GetComponent<Character>();
     private float _cameraLerp = 10f;
@@ -44,7 +45,7 @@ public sealed class CharacterMovements : Component
     public float cameraLerp => _cameraLerp;
 
     /// <summary>Set for the human player (its speed is <see cref="Constants.ZMoveSpeed"/>).</summary>
-    public bool IsHumanDriven => SceneObject.GetComponent<PlayerController>() is not null;
+    public bool IsHumanDriven => _playerController is not null && _playerController || (_playerController = SceneObject.GetComponent<PlayerController>()) is not null;
 
 
     protected override void Start()

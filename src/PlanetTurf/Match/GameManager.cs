@@ -32,7 +32,7 @@ public sealed partial class GameManager : Component
     /// <summary>Raised for every kill with its cause, before the victim dies: for match diagnostics.</summary>
     public static event Action<Character?, Character, string>? PlayerKilled;
 
-    /// <summary>Raised for every diagnostic of the territory engine (any player, whether or not it is logged).</summary>
+    /// <summary>Raised for every error diagnostic of the territory engine (its designed cancellations), for any player, whether or not it is logged.</summary>
     public static event Action<Character?, string>? DiagnosticRaised;
 
     /// <summary>Raised when a player's excursion closed into new territory.</summary>
@@ -128,7 +128,6 @@ public sealed partial class GameManager : Component
     /// <summary>Diagnostic line for the human player, only while <see cref="Constants.Debug"/> is set.</summary>
     public static void LogIfMainPlayer(Character? character, string message)
     {
-        DiagnosticRaised?.Invoke(character, message);
         if (Constants.Debug && IsMainPlayer(character))
         {
             Log.Info(message);

@@ -238,8 +238,7 @@ public sealed class HeadlessMatch : IDisposable
 
     private void OnKilled(Character? killer, Character victim, string cause)
     {
-        _ = killer;
-        var key = (victim.IA ? "bot: " : "human: ") + (string.IsNullOrEmpty(cause) ? "unknown" : cause);
+        var key = (victim.IA ? "bot: " : "human: ") + (string.IsNullOrEmpty(cause) ? "unknown" : cause) + (killer == victim ? " (own)" : "");
         _deaths[key] = _deaths.GetValueOrDefault(key) + 1;
     }
 

@@ -7,6 +7,7 @@ namespace PlanetTurf.Match;
 public sealed class PlayerController : Component
 {
     private Character? _owner;
+    private BotController? _autopilot;
 
     protected override void Awake() => _owner = SceneObject.GetComponent<Character>();
 
@@ -17,7 +18,7 @@ public sealed class PlayerController : Component
             return;
         }
 
-        if (SceneObject.GetComponent<BotController>() is { autopilot: true })
+        if ((_autopilot ??= SceneObject.GetComponent<BotController>()) is { autopilot: true })
         {
             // the autopilot steers and steps itself
             return;

@@ -81,8 +81,11 @@ public sealed class MatchRulesTests
     {
         using var match = new MatchWorld("Map_Diamond", 9);
         var body = MatchPlanet.Instance!.Body;
-        var period = GameManager.Constants.BotRespawnDelay;
+        var period = (int)MathF.Round(GameManager.Constants.BotRespawnDelay * 60f);
         match.TickUntil(() => match.Spawner.Players.Count == body.BotCounter + 1, 600);
+        var created = new List<long>();
+        void Created(Character c) => created.Add(match.World.Clock.FrameCount);
+        match.Spawner.PlayerCreated += Created;
 
         // four bots die at once
         foreach (var bot in match.Spawner.Players.Where(static p => p.IA).Take(4).ToArray())
@@ -90,22 +93,22 @@ public sealed class MatchRulesTests
             GameManager.KillPlayerInstant(null, bot, "test");
         }
 
-        var counts = new List<int>();
-        for (var t = 0; t < (int)(period * 60f * 6f); t++)
+        var most = 0;
+        for (var t = 0; t < period * 6; t++)
         {
             match.Tick();
-            counts.Add(match.Spawner.Players.Count);
+            most = Math.Max(most, match.Spawner.Players.Count);
         }
 
-        Assert.All(counts, c => Assert.True(c <= body.BotCounter + 1));
-        var perPeriod = (int)(period * 60f);
-        for (var p = perPeriod; p < counts.Count; p += perPeriod)
+        match.Spawner.PlayerCreated -= Created;
+        Assert.True(most <= body.BotCounter + 1);
+
+        // the cycle brings the dead back, one bot per period at most (more bots die meanwhile)
+        Assert.True(created.Count >= 4, $"only {created.Count} bots came back");
+        for (var i = 1; i < created.Count; i++)
         {
-            Assert.True(counts[p] - counts[p - perPeriod] <= 1, $"more than one bot in a period at step {p}");
+            Assert.True(created[i] - created[i - 1] >= period - 1, $"two bots within one period: steps {created[i - 1]} and {created[i]}");
         }
-
-        // the cycle refills the crowd up to the cap (bots keep dying and coming back meanwhile)
-        Assert.Equal(body.BotCounter + 1, counts.Max());
     }
 
     [Fact]
@@ -125,6 +128,26 @@ public sealed class MatchRulesTests
         {
             body.BotCounter = bots;
         }
+    }
+
+    [Fact]
+    public void Playing_again_builds_a_fresh_match_and_home_leaves_it()
+    {
+        using var match = new MatchWorld("Map_Cube", 4);
+        match.Tick(120);
+        var first = match.Human;
+        match.World.Scenes.LoadScene(MatchScene.SceneName);
+        match.Tick(2);
+        Assert.False(first);
+        Assert.True(match.Human);
+        Assert.Equal(GamePhase.InGame, match.Manager.gamePhase);
+        match.Tick(120);
+        Assert.Contains(match.Spawner.Players, static p => p.IA);
+
+        match.Manager.ReturnHome();
+        match.Tick(2);
+        Assert.Null(GameManager.Instance);
+        Assert.Null(SpawnManager.Instance);
     }
 
     [Fact]

@@ -1,9 +1,10 @@
-namespace PlanetTurf.Platform.Physics2D;
+namespace PlanetTurf.Platform.PhysicsCommon;
 
 /// <summary>A touching pair, the lower serial first.</summary>
-internal sealed class Contact2D
+internal sealed class Contact<TCollider>
+    where TCollider : class, IContactCollider
 {
-    public Contact2D(long key, Collider2D lo, Collider2D hi)
+    public Contact(long key, TCollider lo, TCollider hi)
     {
         Key = key;
         Lo = lo;
@@ -12,9 +13,9 @@ internal sealed class Contact2D
 
     public long Key { get; }
 
-    public Collider2D Lo { get; }
+    public TCollider Lo { get; }
 
-    public Collider2D Hi { get; }
+    public TCollider Hi { get; }
 
     /// <summary>Only a pair whose enter was heard gets an exit.</summary>
     public bool EnterDelivered { get; set; }
@@ -22,6 +23,6 @@ internal sealed class Contact2D
     /// <summary>Ended before its enter went out (a callback disabled one side first).</summary>
     public bool Removed { get; set; }
 
-    public static long MakeKey(Collider2D a, Collider2D b) =>
+    public static long MakeKey(TCollider a, TCollider b) =>
         a.Serial < b.Serial ? ((long)a.Serial << 32) | (uint)b.Serial : ((long)b.Serial << 32) | (uint)a.Serial;
 }
