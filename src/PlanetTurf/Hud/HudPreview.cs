@@ -49,7 +49,7 @@ public sealed class HudPreview : Component
         var preview = new SceneObject(world, "HudPreview").AddComponent<HudPreview>();
         preview.script = mode;
         // the end panel wants some coverage to count
-        preview.playSeconds = mode == Mode.End ? 8f : 5f;
+        preview.playSeconds = mode == Mode.End ? 5f : 4f;
         if (UIManager.Instance is { } ui)
         {
             // a best to beat, so the bar and the end panel show progress against it

@@ -2,6 +2,7 @@ using PlanetTurf.Hud;
 
 namespace PlanetTurf.Tests.Window;
 
+[Collection(LongWindowCollection.Name)]
 public sealed class HudWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("hud-window").FullName;
