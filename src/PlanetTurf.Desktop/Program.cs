@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 using PlanetTurf.Platform.Hosting;
 using PlanetTurf.Platform.Logging;
 using PlanetTurf.Platform.Raylib;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.Storage;
+using PlanetTurf.Match;
 using PlanetTurf.Shell;
 
 namespace PlanetTurf.Desktop;
@@ -47,6 +49,8 @@ internal static class Program
             return ExitDataFolder;
         }
 
+        // a headless run prints exactly one JSON object on the console
+        Log.ConsoleEnabled = !options.Headless;
         Log.OpenFile(DataFolder.Combine("planet-turf.log"));
         Log.Info(string.Join(' ', ["Started with:", .. args]));
         try
@@ -63,6 +67,11 @@ internal static class Program
     private static int RunHeadless(CommandLineOptions options)
     {
         Log.ConsoleEnabled = false;
+        if (options.Scene is null or MatchScene.SceneName)
+        {
+            return RunHeadlessMatch(options);
+        }
+
         using var world = new World();
         using var backend = new NullBackend();
         GameApp.Configure(world, options);
@@ -75,6 +84,21 @@ internal static class Program
         var simulated = world.Clock.Time;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $$"""{"scene":"{{world.Scenes.ActiveScene}}","steps":{{world.Clock.FrameCount}},"simulatedSeconds":{{simulated:F2}},"wallSeconds":{{watch.Elapsed.TotalSeconds:F3}},"realTimeFactor":{{simulated / Math.Max(1e-6, watch.Elapsed.TotalSeconds):F1}}}"""));
+        return 0;
+    }
+
+    /// <summary>A match on the fixed-step clock with the autopilot; prints its summary as one JSON object.</summary>
+    private static int RunHeadlessMatch(CommandLineOptions options)
+    {
+        using var world = new World();
+        world.MakeCurrent();
+        GameApp.Configure(world, options);
+
+        // a headless match neither reads nor changes the player's choices: the seed alone decides it
+        PreferenceStore.Shared = new PreferenceStore();
+        using var match = new HeadlessMatch(world);
+        var summary = match.Run(options.Seconds, options.Seed ?? 0);
+        Console.WriteLine(JsonSerializer.Serialize(summary));
         return 0;
     }
 

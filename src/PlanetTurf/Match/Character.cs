@@ -1,39 +1,58 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using PlanetTurf.Planet;
+using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Runtime;
+using PlanetTurf.Progression;
 using PlanetTurf.Territory;
 
 namespace PlanetTurf.Match;
 
 /// <summary>
-/// A player of the match, human or bot. This file holds what the territory engine calls: identity,
-/// the batching of territory changes for the mesh builder, the zone notifications and death. The
-/// player issue adds the body, movement feed, trail ribbon, fever, score display and revive.
+/// A player of the match, human or bot: identity, score and kills, the 3D body with its labels and trail
+/// ribbon, and its life from spawn to death. Its <see cref="MirrorCharacter"/> does the map work; this
+/// class feeds it one point per step and forwards its territory changes to the mesh builder.
 /// </summary>
 [SuppressMessage("Naming", "CA1708", Justification = "The editor references record and its field keep the names designers know.")]
-public sealed class Character : Component
+public sealed partial class Character : Component
 {
+    public const string PlayerNameKey = "PlayerName";
+    /// <summary>The name shown before the player picked one; English, since the desktop font may have no Chinese glyphs.</summary>
+    public const string DefaultPlayerName = "You";
+
     public References references = new();
+    public Skin? ColorItem;
+    public Trail3D? trail3D;
+    public bool init;
     public bool IA;
     public int OwnerId;
-
-    /// <summary>The player's colour skin; its zone colour paints the territory meshes.</summary>
-    public Progression.Skin? ColorItem;
-
-    /// <summary>Raised when the character's object is destroyed; the territory meshes subscribe.</summary>
     public Action? OnDestroyCallback;
-
-    /// <summary>Subscriber list kept for the territory meshes; never raised by the player itself.</summary>
     public Action? OnCheckExistCallback;
-
     public readonly List<FlatZone> addFlatZones = [];
     public readonly List<FlatZone> removeFlatZones = [];
+    public Routine? worldManagerEvent;
 
+    private CharacterMovements? _characterMovements;
+    private Vector3 _lastPointAdded;
+    private Bounds _playerBounds;
     private bool _dead;
     private float _score;
     private float _sizeZone;
+    private string _pseudo = "";
     private int _killsCounter;
     private bool _waitingForRespawn;
-    private bool _drawing;
+    private Vector2 _startPosition;
+    private bool _hasRespawned;
+    private bool _fever;
+    private float _speedBonus = 1f;
+    private int _feverBonusCounter;
+    private float _timeExitZone;
+    private int _killInARow;
+    private int _checkTimeOutsideZoneFrameCount;
+
+    public CharacterMovements MoveComp => _characterMovements ??= SceneObject.GetComponent<CharacterMovements>()!;
+
+    public Bounds PlayerBounds => _playerBounds;
 
     public bool Dead => _dead;
 
@@ -41,103 +60,225 @@ public sealed class Character : Component
 
     public float SizeZone => _sizeZone;
 
+    public string Pseudo => _pseudo;
+
     public int KillsCounter => _killsCounter;
 
     public bool WaitingForRespawn => _waitingForRespawn;
 
+    public Vector2 StartPosition => _startPosition;
+
+    public bool HasRespawned => _hasRespawned;
+
+    public bool Fever => _fever;
+
+    public float SpeedBonus => _speedBonus;
+
+    public int FeverBonusCounter => _feverBonusCounter;
+
+    public int KillInARow => _killInARow;
+
     /// <summary>True while the trail ribbon is laid (outside the own territory).</summary>
-    public bool Drawing => _drawing;
+    public bool Drawing => trail3D is not null;
 
     public MirrorCharacter? Mirror => references.MirrorCharacter;
 
-    /// <summary>Queues a new or changed territory for the next mesh refresh.</summary>
-    public void AddZone(FlatZone zone) => addFlatZones.Add(zone);
+    /// <summary>Raised when a planned death of this player was cancelled because it reached home first.</summary>
+    public event Action<Character>? DeathCancelled;
 
-    /// <summary>Marks a territory destroyed and queues its mesh for removal.</summary>
-    public void RemoveZone(FlatZone zone)
+    protected override void Awake()
     {
-        zone.Destroyed = true;
-        if (!removeFlatZones.Contains(zone))
+        _characterMovements = SceneObject.GetComponent<CharacterMovements>();
+        references.playerContainer?.SceneObject.SetActive(false);
+        references.nameContainer?.SceneObject.SetActive(false);
+        _timeExitZone = Platform.Timing.Time.TimeSinceStart;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (init && !_dead)
         {
-            removeFlatZones.Add(zone);
+            CheckTrailContacts();
         }
     }
 
-    /// <summary>Schedules the mesh refresh of a player whose territory was cut; the mesh builder consumes it.</summary>
-    public void SubstractZone(Character? character)
+    protected override void OnDestroy()
     {
-        if (character is null)
+        StopDrawing();
+        if (IA && ColorItem is not null)
         {
+            SkinManager.Instance?.ReturnColor(ColorItem);
+            ColorItem = null;
+        }
+
+        OnDestroyCallback?.Invoke();
+    }
+
+    /// <summary>Places the player at a texture coordinate, picks its colour and builds its body.</summary>
+    public void Init(Vector2 startPosition)
+    {
+        _startPosition = startPosition;
+        MoveComp.Init(startPosition, false);
+        MoveComp.LookUp();
+        var skins = SkinManager.Instance;
+        ColorItem = IA ? skins?.GetBotRandomColor() : skins?.MainPlayerColor ?? skins?.GetRandomColor();
+        if (ColorItem?.CustomTrailMaterial is not null)
+        {
+            references.trailGenerateUVs = true;
+        }
+
+        BuildBody();
+    }
+
+    /// <summary>One frame after <see cref="Init"/>: the start territory.</summary>
+    public void OnCharacterInitialized() => DrawStartShape();
+
+    public void DrawStartShape()
+    {
+        if (IA && SceneObject.GetComponent<BotController>() is null)
+        {
+            SceneObject.AddComponent<BotController>();
+        }
+
+        var skins = SkinManager.Instance;
+        var shape = IA
+            ? skins?.GetRandomBotStartShape() ?? SkinManager.GetPositionArray(null)
+            : skins?.GetRandomMainPlayerStartShape() ?? SkinManager.GetPositionArray(null);
+        var points = new List<TesslyClass.Point>(shape.Length);
+        var t = Transform;
+        foreach (var offset in shape)
+        {
+            var position = t.Position - (t.Forward * offset.Y) + (t.Right * offset.X);
+            var p = RaycastPoint(position, -t.Up);
+            if (p is not null)
+            {
+                points.Add(p);
+            }
+        }
+
+        if (IsStartAreaTaken() || points.Count < 3)
+        {
+            SpawnManager.Instance?.OnSpawnRejected(this);
+            KillPlayer(false);
             return;
         }
 
-        foreach (var zone in character.Mirror?.Zones ?? [])
+        Mirror?.Init(points);
+        FinishInitialization();
+    }
+
+    /// <summary>A new planet point under a 3D position, or none when the ray misses the planet.</summary>
+    public static TesslyClass.Point? RaycastPoint(Vector3 origin, Vector3 direction)
+    {
+        var planet = MatchPlanet.Instance;
+        if (planet is null || !planet.Raycast(origin - (direction * 100f), direction, 200f, out var hit))
         {
-            if (!character.addFlatZones.Contains(zone))
-            {
-                character.addFlatZones.Add(zone);
-            }
+            return null;
         }
+
+        return new TesslyClass.Point(hit.point, planet.GetNormal(hit), hit.textureCoord, hit.triangleIndex, -1, false, -1);
     }
 
-    public void OnZoneExit() => StartDrawing();
-
-    public void OnZoneEnter()
+    public void FinishInitialization()
     {
-    }
-
-    public void StartDrawing() => _drawing = true;
-
-    public void StopDrawing() => _drawing = false;
-
-    /// <summary>Saves a player whose trail was being destroyed: it reached its territory first.</summary>
-    public void CancelDeathAnimation() => _drawing = false;
-
-    public void AddKill(Character victim)
-    {
-        _ = victim;
-        _killsCounter++;
-    }
-
-    public void UpdateScore(float newScore) => _score = newScore;
-
-    public void UpdateScore(float newScore, float newSizeZone)
-    {
-        _score = newScore;
-        _sizeZone = newSizeZone;
-    }
-
-    public void KillPlayer(bool fx)
-    {
-        _ = fx;
-        _dead = true;
-        StopDrawing();
-        var mirror = Mirror;
+        references.playerContainer?.SceneObject.SetActive(true);
+        string name;
         if (IA)
         {
-            mirror?.DestroyZones();
-            if (mirror is not null)
+            references.minimapContainer?.SceneObject.SetActive(false);
+            name = BotNames.GetRandomName(World.Random);
+        }
+        else
+        {
+            references.trailLayer = Layers.NameToLayer(MatchLayers.TrailMainPlayer);
+            references.minimapContainer?.SceneObject.SetActive(true);
+            if (SceneObject.GetComponent<PlayerController>() is null)
             {
-                SceneObject.Destroy(mirror.SceneObject);
+                SceneObject.AddComponent<PlayerController>();
             }
 
-            SceneObject.Destroy(SceneObject);
-            return;
+            if (GameManager.Instance is { Autopilot: true } && SceneObject.GetComponent<BotController>() is null)
+            {
+                SceneObject.AddComponent<BotController>().autopilot = true;
+            }
+
+            references.trailShapeSizeUp = 0.2f;
+            name = PreferenceNames.PlayerName();
         }
 
-        if (mirror is not null && mirror.Zones.Count > 0)
+        _pseudo = name;
+        if (references.label is { } label)
         {
-            _waitingForRespawn = true;
-            mirror.RemoveTrailColliders();
-            return;
+            label.SetName(name, ColorItem?.ShadowColor ?? Color.Black);
+            label.SetPercent(_score);
         }
 
-        SceneObject.Destroy(SceneObject);
+        if (references.minimapContainer is { } minimap && CameraManager.Instance is { } cameras)
+        {
+            var s = cameras.maxBounds * GameManager.Constants.PlayerMinimapScale;
+            minimap.LocalScale = new Vector3(s);
+            minimap.LocalPosition = Vector3.UnitY * (s * 0.5f);
+        }
+
+        references.nameContainer?.SceneObject.SetActive(true);
+        init = true;
+        GameManager.Instance?.OnPlayerReady(this);
     }
+
+    /// <summary>One movement step: feeds the mirror and, every DistancePoint of travel, its trail.</summary>
+    public void OnMovementUpdated(SurfaceHit hit, SurfaceHit hitForward, Vector3 normalInterpolate)
+    {
+        var mirror = Mirror;
+        if (hit.HasCollider && mirror is not null)
+        {
+            mirror.LastPoint = mirror.ActualPoint;
+            mirror.ActualPoint = new TesslyClass.Point(hit.point, normalInterpolate, hit.textureCoord, hit.triangleIndex, -1, false, -1);
+            mirror.ForwardPoint = new TesslyClass.Point(hitForward.point, normalInterpolate, hitForward.textureCoord, hitForward.triangleIndex, -1, false, -1);
+            mirror.Move(hit.textureCoord);
+            if (Vector3.Distance(_lastPointAdded, hit.point) > GameManager.Constants.DistancePoint)
+            {
+                _lastPointAdded = hit.point;
+                mirror.AddPoint(mirror.ActualPoint);
+            }
+        }
+
+        _checkTimeOutsideZoneFrameCount++;
+        if (_checkTimeOutsideZoneFrameCount % 30 == 0)
+        {
+            _checkTimeOutsideZoneFrameCount = 0;
+        }
+    }
+
+    public void OnZoneExit()
+    {
+        if (trail3D is null)
+        {
+            StartDrawing();
+        }
+
+        _timeExitZone = Platform.Timing.Time.TimeSinceStart;
+    }
+
+    public void OnZoneEnter() => _killInARow = 0;
+
+    /// <summary>Seconds since the player last left its territory.</summary>
+    public float TimeOutsideZone => Platform.Timing.Time.TimeSinceStart - _timeExitZone;
 
     /// <summary>Editor references of a player.</summary>
     public sealed class References
     {
         public MirrorCharacter? MirrorCharacter;
+        public Template? trailTemplate;
+        public Transform? minimapContainer;
+        public Transform? nameContainer;
+        public Transform? playerContainer;
+        public SceneObject? FeverFX;
+        public NameLabel? label;
+
+        /// <summary>Layer of the ribbons this player lays ("Trail" for bots, "TrailMainPlayer" for the human player).</summary>
+        public int trailLayer = -1;
+
+        public float trailShapeSizeUp = 1f;
+        public bool trailGenerateUVs;
     }
 }

@@ -85,10 +85,13 @@ public sealed class Constants
         CameraSmoothPosition = 0.6f,
         CameraSmoothRotation = 0.5f,
         // a look-down tilt that grows with the distance, and the camera a little behind the player
-        CameraRotationOffest = new Vector3(1f, 0f, 0f),
-        CameraPositionOffest = new Vector3(0f, 0f, -0.35f),
+        // the camera sits a little behind the player and tips its view forward (a negative tilt about x
+        // looks ahead of straight down): centred at the start, the player sinks toward the bottom as the
+        // view pulls back, so a bigger player sees farther ahead
+        CameraRotationOffest = new Vector3(-0.55f, 0f, 0f),
+        CameraPositionOffest = new Vector3(0f, 0f, -0.25f),
         // tall screens see more ahead, so the camera sits less far behind
-        CameraPositionOffsetIPhoneX = new Vector3(0f, 0f, -0.25f),
+        CameraPositionOffsetIPhoneX = new Vector3(0f, 0f, -0.15f),
         // the whole body fills about a third of the minimap's view
         CameraMiniMapDistance = 4f,
         GameOverPlanetRotationSpeed = 12f,

@@ -1,29 +1,61 @@
+using PlanetTurf.Planet;
 using PlanetTurf.Platform.Logging;
 using PlanetTurf.Platform.Runtime;
+using PlanetTurf.Shell;
 
 namespace PlanetTurf.Match;
 
 /// <summary>
-/// The match controller. This file holds what the territory engine reaches: the world size, the
-/// diagnostic logging for the human player and the instant kill. The match-controller issue adds the
-/// match start, phases, revive decision, win check and game over.
+/// The controller of a match: starts it in order, owns its phase, applies the kill rules, decides
+/// between revive and the end, detects the win and closes the match.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     public const float DefaultWorldSize = 100f;
+    public const string CauseTrailCrossed = "Trail crossed";
+    public const string CauseFeverTrail = "Fever trail";
 
     private float _currentWorldSize = DefaultWorldSize;
+    private float _lastAutoFS;
+    private float _gameStartTime;
+    private readonly List<int> _autoFSPercentShown = [];
+    private bool _gameOverStarted;
+    private bool _started;
+
+    public GamePhase gamePhase = GamePhase.InGame;
 
     public static GameManager? Instance { get; private set; }
 
     /// <summary>The tuning record of the match.</summary>
-    public static Constants Constants { get; set; } = new();
+    public static Constants Constants { get; set; } = Constants.CreateShipped();
 
     /// <summary>Raised for every kill with its cause, before the victim dies: for match diagnostics.</summary>
     public static event Action<Character?, Character, string>? PlayerKilled;
 
+    /// <summary>Raised for every error diagnostic of the territory engine (its designed cancellations), for any player, whether or not it is logged.</summary>
+    public static event Action<Character?, string>? DiagnosticRaised;
+
+    /// <summary>Raised when a player's excursion closed into new territory.</summary>
+    public static event Action<Character>? CaptureMade;
+
+    /// <summary>Raised when a capture cut another player's territory: cutter, victim.</summary>
+    public static event Action<Character, Character>? CutMade;
+
+    /// <summary>Raised whenever a territory of any player was added, replaced or cut.</summary>
+    public static event Action? TerritoryChanged;
+
+    /// <summary>Raised once when the match enters its game-over phase.</summary>
+    public event Action? GameEnded;
+
     /// <summary>Side of the square unwrapped map; 100 in every match.</summary>
     public static float CurrentWorldSize => Instance is null ? DefaultWorldSize : Instance._currentWorldSize;
+
+    public float GameStartTime => _gameStartTime;
+
+    public bool Won { get; private set; }
+
+    /// <summary>A bot's brain steers the human player (headless matches).</summary>
+    public bool Autopilot { get; set; }
 
     protected override void Awake()
     {
@@ -31,11 +63,65 @@ public sealed class GameManager : Component
         _currentWorldSize = DefaultWorldSize;
     }
 
+    /// <summary>A scene with a planet to play on begins its match before the first frame.</summary>
+    protected override void Start()
+    {
+        if (MatchPlanet.Instance is { HasBody: true })
+        {
+            BeginMatch();
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
+        }
+    }
+
+    /// <summary>Planet, players, camera, then the clock of the match. Runs once.</summary>
+    public void BeginMatch()
+    {
+        if (_started)
+        {
+            return;
+        }
+
+        _started = true;
+        if (World.Service<MatchSetup>().Seed is { } seed)
+        {
+            World.Random.InitState(seed);
+        }
+
+        SpawnManager.Instance?.SpawnPlayers();
+        CameraManager.Instance?.Init();
+        Quelmar.OnGameStarted();
+        _lastAutoFS = _gameStartTime = Platform.Timing.Time.TimeSinceStart;
+        gamePhase = GamePhase.InGame;
+        if (MatchSwitches.FeverMode && MatchSwitches.FEVERMODETYPE == FeverModeType.Collect)
+        {
+            StartRoutine(FeverBonusRoutine(World.Random.Range(3f, 6f)));
+        }
+
+        if (MatchSwitches.AutoFSPercent)
+        {
+            _autoFSPercentShown.Clear();
+            foreach (var _ in MatchSwitches.AutoFSPercentValues)
+            {
+                _autoFSPercentShown.Add(0);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        MeshServices.ActivateCallbacks();
+        if (MatchSwitches.AutoFS && Platform.Timing.Time.TimeSinceStart - _lastAutoFS > 30f && Quelmar.IsInterstitialAvailable()
+            && SpawnManager.Instance?.MainPlayer is { Dead: false })
+        {
+            Quelmar.ShowInterstitial(null, true);
+            _lastAutoFS = Platform.Timing.Time.TimeSinceStart;
         }
     }
 
@@ -51,42 +137,113 @@ public sealed class GameManager : Component
     /// <summary>Diagnostic error for the human player, only while <see cref="Constants.Debug"/> is set.</summary>
     public static void LogErrorIfMainPlayer(Character? character, string message)
     {
+        DiagnosticRaised?.Invoke(character, message);
         if (Constants.Debug && IsMainPlayer(character))
         {
             Log.Error(message);
         }
     }
 
-    /// <summary>Kills <paramref name="victim"/> now in the name of <paramref name="killer"/>; <paramref name="debugmsg"/> names the cause for diagnostics.</summary>
+    /// <summary>Profiling marker; no effect in a build.</summary>
+    public static void BeginSample(string name) => _ = name;
+
+    public static void EndSample()
+    {
+    }
+
+    /// <summary>The killer crossed the victim's trail: the victim dies once its ribbon has burnt to the end.</summary>
+    public static void TryKillPlayer(Character killer, Character victim, TrailShapeCollider collider)
+    {
+        if (victim.Dead || victim.trail3D is null || victim.trail3D.IsBurning)
+        {
+            return;
+        }
+
+        victim.KillAnimation(collider, () => KillPlayerInstant(killer, victim, CauseTrailCrossed));
+    }
+
+    /// <summary>Kills <paramref name="victim"/> now in the name of <paramref name="killer"/>; <paramref name="debugmsg"/> names the cause.</summary>
     public static void KillPlayerInstant(Character? killer, Character? victim, string debugmsg = "")
     {
-        if (victim is null || victim.Dead)
+        if (victim is null || !victim || victim.Dead)
         {
             return;
         }
 
         PlayerKilled?.Invoke(killer, victim, debugmsg);
-        if (victim != killer && killer is not null)
+        if (killer is not null && victim != killer)
         {
             killer.AddKill(victim);
         }
 
-        victim.KillPlayer(true);
+        var manager = Instance;
+        if (!victim.IA)
+        {
+            Log.Info($"The human player was killed by {killer?.Pseudo ?? "nobody"} ({debugmsg})");
+            victim.KillPlayer(true);
+            manager?.CheckKillMessage(killer, victim, debugmsg);
+        }
+        else
+        {
+            manager?.CheckKillMessage(killer, victim, debugmsg);
+            victim.KillPlayer(true);
+            if (killer is { IA: false } && MatchSwitches.FeverMode && MatchSwitches.FEVERMODETYPE == FeverModeType.Kill)
+            {
+                killer.CollectFeverBonus();
+            }
+        }
+
         if (victim.IA)
         {
             SpawnManager.Instance?.RemovePlayer(victim);
         }
     }
 
-    /// <summary>A player's territory meshes changed: its coverage is measured again.</summary>
-    public void OnScoreChange(Character character)
+    public void CheckKillMessage(Character? killer, Character victim, string debugmsg)
     {
-        var map = Planet.WorldMapManager.Instance;
-        if (map is not null && character is not null)
+        _ = debugmsg;
+        var killerHuman = killer is { IA: false };
+        if (!killerHuman && victim.IA)
         {
-            character.UpdateScore(map.GetScorePercent(character), map.GetSurfaceSize(character));
+            return;
+        }
+
+        if (killerHuman && victim != killer)
+        {
+            Hud.UIManager.Instance?.OnKillPlayer(victim);
+        }
+
+        if (!victim.IA)
+        {
+            if (victim.WaitingForRespawn && ReviveOffer is { } offer && (ReviveWithoutAdvert || ADManager.Instance.IsAdReady("revive_video")))
+            {
+                offer(victim);
+                return;
+            }
+
+            GameOver();
         }
     }
+
+    /// <summary>Shows the revive offer for the human player; none until the interface provides it.</summary>
+    public Action<Character>? ReviveOffer { get; set; }
+
+    /// <summary>The revive needs no advert placement (headless autopilot matches).</summary>
+    public bool ReviveWithoutAdvert { get; set; }
+
+    internal static void RaiseCapture(Character character)
+    {
+        CaptureMade?.Invoke(character);
+        TerritoryChanged?.Invoke();
+    }
+
+    internal static void RaiseCut(Character cutter, Character victim)
+    {
+        CutMade?.Invoke(cutter, victim);
+        TerritoryChanged?.Invoke();
+    }
+
+    internal static void RaiseTerritoryChanged() => TerritoryChanged?.Invoke();
 
     private static bool IsMainPlayer(Character? character) => character is not null && !character.IA;
 }

@@ -17,6 +17,7 @@ public static class CommandLine
           --seed N                 seed of the match's random generator
           --planet NAME            the body to play (with --headless or --scene Game)
           --seconds S              simulated seconds of a headless run (default 60)
+          --autopilot              a bot's brain steers the player (always on with --headless)
           --scene NAME             start in that scene
           --view-planet NAME       the planet viewer for designers
           --screenshot PATH        save the last of --frames frames as PNG, then exit
@@ -58,6 +59,9 @@ public static class CommandLine
                     break;
                 case "--windowed":
                     o = o with { Fullscreen = false };
+                    break;
+                case "--autopilot":
+                    o = o with { Autopilot = true };
                     break;
                 case "--no-vsync":
                     o = o with { VSync = false };

@@ -32,4 +32,7 @@ public sealed record CommandLineOptions
     public string? DataDir { get; init; }
 
     public bool VSync { get; init; } = true;
+
+    /// <summary>A bot's brain steers the human player of a match.</summary>
+    public bool Autopilot { get; init; }
 }

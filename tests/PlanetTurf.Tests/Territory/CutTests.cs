@@ -34,7 +34,8 @@ public sealed class CutTests : IDisposable
         cm.CutOtherZones();
         Assert.Equal(before.ToHashSet(), vm.Zones[0].ZonePoints.ToHashSet());
         Assert.Empty(cm.cutCharacters);
-        Assert.Contains(vm.Zones[0], victim.addFlatZones);
+        _f.World.Tick();
+        Assert.Contains(vm.Zones[0], victim.LastSentZones);
         _ = cutter;
     }
 
@@ -54,7 +55,8 @@ public sealed class CutTests : IDisposable
         Assert.Equal(before, zone.ZonePoints);
         Assert.All(zone.ZonePoints, (p, i) => Assert.Equal(i, p.index));
         Assert.Null(zone.FirstColliderMismatch());
-        Assert.Contains(zone, victim.addFlatZones);
+        _f.World.Tick();
+        Assert.Contains(zone, victim.LastSentZones);
     }
 
     [Fact]

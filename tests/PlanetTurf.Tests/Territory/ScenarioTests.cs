@@ -24,7 +24,7 @@ public sealed class ScenarioTests : IDisposable
         // The 5 x 10 box above the square, give or take the half-unit steps where the trail meets it.
         Assert.Same(zone, Assert.Single(mirror.Zones));
         Assert.InRange(Area(zone), 400f + 45f, 400f + 56f);
-        Assert.Contains(zone, player.addFlatZones);
+        Assert.Contains(zone, player.LastSentZones);
         Assert.Null(TerritoryValidator.Validate(mirror));
     }
 

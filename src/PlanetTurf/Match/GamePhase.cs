@@ -1,0 +1,7 @@
+namespace PlanetTurf.Match;
+
+public enum GamePhase
+{
+    InGame = 0,
+    GameOver = 1,
+}

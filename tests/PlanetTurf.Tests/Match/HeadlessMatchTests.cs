@@ -1,0 +1,84 @@
+using PlanetTurf.Content.Planets;
+using PlanetTurf.Match;
+using PlanetTurf.Platform.Runtime;
+using PlanetTurf.Platform.Storage;
+using PlanetTurf.Shell;
+using PlanetTurf.Tests.Planet;
+
+namespace PlanetTurf.Tests.Match;
+
+[Collection(SharedStateCollection.Name)]
+public sealed class HeadlessMatchTests
+{
+    public static TheoryData<string, int> Bodies()
+    {
+        var data = new TheoryData<string, int>();
+        var seed = 100;
+        foreach (var definition in PlanetCatalog.Definitions)
+        {
+            data.Add(definition.Main.PublicName, seed++);
+            foreach (var satellite in definition.Satellites)
+            {
+                data.Add(satellite.PublicName, seed++);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void A_minute_on_every_body_plays_cleanly(string body, int seed)
+    {
+        var summary = Play(body, seed, 60f);
+        Assert.Equal(body, summary.planet);
+        Assert.Equal(0, summary.validatorViolations);
+        Assert.Null(summary.firstViolation);
+        Assert.True(summary.botCaptures > 0, "no bot captured anything");
+        Assert.True(summary.humanCaptures > 0, "the autopilot captured nothing");
+        Assert.Equal(0, summary.errors);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_match()
+    {
+        static MatchSummary WithoutClock(MatchSummary s) => s with
+        {
+            wallSeconds = 0,
+            realTimeFactor = 0,
+            validationMs = 0,
+            firstStepMs = 0,
+            stepMeanMs = 0,
+            slowStepShare = 0,
+            stepMedianMs = 0,
+            stepP99Ms = 0,
+            stepMaxMs = 0,
+        };
+
+        var a = WithoutClock(Play("mapDuck", 42, 40f));
+        var b = WithoutClock(Play("mapDuck", 42, 40f));
+        Assert.Equal(a, b with { deathsByCause = a.deathsByCause });
+        Assert.Equal(a.deathsByCause, b.deathsByCause);
+        Assert.True(a.captures > 0);
+    }
+
+    private static MatchSummary Play(string body, int seed, float seconds)
+    {
+        var preferences = PreferenceStore.Shared;
+        try
+        {
+            using var world = new World();
+            world.MakeCurrent();
+            GameApp.Configure(world, new CommandLineOptions { Headless = true, Planet = body, Seed = seed });
+
+            // as the headless mode does: the player's stored choices play no part
+            PreferenceStore.Shared = new PreferenceStore();
+            using var match = new HeadlessMatch(world);
+            return match.Run(seconds, seed);
+        }
+        finally
+        {
+            PreferenceStore.Shared = preferences;
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Text.Json;
+using PlanetTurf.Tests.Window;
+
+namespace PlanetTurf.Tests.Match;
+
+/// <summary>The executable's two ways into a match: the headless summary and the window.</summary>
+public sealed class MatchProcessTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("match").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void A_headless_match_prints_one_json_summary()
+    {
+        var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--seed", "3", "--planet", "Map_Cube", "--seconds", "20", "--data-dir", _dir);
+        Assert.True(code == 0, output);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        using var json = JsonDocument.Parse(line);
+        var root = json.RootElement;
+        Assert.Equal("Map_Cube", root.GetProperty("planet").GetString());
+        Assert.Equal(3, root.GetProperty("seed").GetInt32());
+        Assert.Equal(20.0, root.GetProperty("simulatedSeconds").GetDouble(), 1);
+        foreach (var name in new[] { "wallSeconds", "realTimeFactor", "humanCoverage", "humanKills", "captures", "cuts", "deathsByCause", "botsSpawned", "errors", "designedCancellations", "validatorViolations", "stepMedianMs", "stepP99Ms", "stepMaxMs" })
+        {
+            Assert.True(root.TryGetProperty(name, out _), $"no {name} in {line}");
+        }
+
+        Assert.Equal(0, root.GetProperty("validatorViolations").GetInt32());
+    }
+
+    [SkippableFact]
+    public void A_match_in_the_window_draws_the_planet_and_the_players()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, "no display: run the tests through ./test.sh, which provides a virtual screen");
+        var shot = Path.Combine(WindowTests.ArtifactsDir, "match.png");
+        File.Delete(shot);
+
+        var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(120), "--scene", "Game", "--planet", "Map_Cube", "--seed", "4", "--autopilot", "--data-dir", _dir, "--screenshot", shot, "--frames", "240");
+
+        Assert.True(code == 0, output);
+        var (w, h, rgba) = Png.Read(shot);
+        Assert.Equal((1280, 720), (w, h));
+
+        // the pastel ground fills the middle of the view (the camera looks down on the player)
+        var centre = ((h / 2 * w) + (w / 2)) * 4;
+        Assert.True(rgba[centre + 1] > 150 && rgba[centre + 2] > 150, "the middle of the view is not the planet");
+        var colours = new HashSet<int>();
+        for (var i = 0; i < rgba.Length; i += 4 * 7)
+        {
+            colours.Add((rgba[i] << 16) | (rgba[i + 1] << 8) | rgba[i + 2]);
+        }
+
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours: the frame looks blank");
+    }
+}

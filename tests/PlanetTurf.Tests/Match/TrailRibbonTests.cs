@@ -1,0 +1,83 @@
+using System.Numerics;
+using PlanetTurf.Match;
+using PlanetTurf.Planet;
+using PlanetTurf.Platform.Runtime;
+using PlanetTurf.Tests.Planet;
+
+namespace PlanetTurf.Tests.Match;
+
+[Collection(SharedStateCollection.Name)]
+public sealed class TrailRibbonTests : IDisposable
+{
+    private readonly World _world = new();
+    private readonly Transform _target;
+    private readonly Trail3D _trail;
+
+    public TrailRibbonTests()
+    {
+        _world.MakeCurrent();
+        GameManager.Constants = Constants.CreateShipped();
+        _target = new SceneObject(_world, "Target").Transform;
+        _trail = MatchContent.TrailTemplate.Instantiate<Trail3D>();
+        _trail.Clear();
+        _trail.StartDrawing(_target);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    /// <summary>Moves the target forward at <paramref name="speed"/> units a second for some steps.</summary>
+    private void Run(int steps, float speed = 10f)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            _target.Position += Vector3.UnitZ * (speed / 60f);
+            _world.Tick();
+        }
+    }
+
+    [Fact]
+    public void The_first_point_only_records_a_cross_section()
+    {
+        Assert.Single(_trail.Points);
+        Assert.Empty(_trail.vertices);
+        Assert.Equal(4, _trail.newVertices.Count);
+        Run(3);
+        Assert.Equal(18, _trail.vertices.Count);
+        Assert.Equal(6, _trail.innerVertices.Count);
+    }
+
+    [Fact]
+    public void A_box_waits_for_a_complete_stretch()
+    {
+        var first = Assert.Single(_trail.shapes);
+        Assert.False(first.collider!.BoxEnabled);
+        Run(3);
+        Assert.True(_trail.shapes[0].collider!.BoxEnabled);
+        Assert.True(_trail.shapes[0].collider!.HalfExtents.Z > 0f);
+    }
+
+    [Fact]
+    public void Every_cut_time_of_drawing_adds_one_stretch()
+    {
+        Run(2);
+        Assert.Single(_trail.shapes);
+
+        // a trail point on every step at 24 units a second; a new shape once the cut time (3 steps) is used up,
+        // give or take a step of rounding
+        Run(60, speed: 24f);
+        Assert.InRange(_trail.shapes.Count, 1 + (60 / 4), 2 + (int)(1f / _trail.shapeCutTime));
+    }
+
+    [Fact]
+    public void A_stopped_burn_never_calls_back()
+    {
+        Run(30);
+        var called = false;
+        _trail.DestroyByCollider(_trail.shapes[1].collider!, () => called = true);
+        Assert.True(_trail.IsBurning);
+        Assert.All(_trail.shapes, static s => Assert.False(s.collider!.BoxEnabled));
+        _trail.StopDestroy();
+        Run(120, speed: 0f);
+        Assert.False(called);
+    }
+}
