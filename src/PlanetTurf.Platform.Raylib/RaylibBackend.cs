@@ -28,6 +28,8 @@ public sealed class RaylibBackend : IHostBackend
     private readonly List<GameCamera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<LineSet> _lines = [];
+    private readonly List<ParticleBurst> _bursts = [];
+    private readonly List<RenderTexture2D> _targets = [];
     private Raylib_cs.Material _rlMaterial;
     private string? _screenshotPath;
 
@@ -58,6 +60,7 @@ public sealed class RaylibBackend : IHostBackend
 
         _rlMaterial = RL.LoadMaterialDefault();
         _ui = new UiRenderer(_fonts);
+        _fonts.Probe();
         Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} open");
     }
 
@@ -110,10 +113,18 @@ public sealed class RaylibBackend : IHostBackend
         _meshes.Frame++;
         var screen = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         var settings = world.Service<RenderSettings>();
+        Collect(world);
+        foreach (var cam in _cameras)
+        {
+            if (cam.TargetTexture is { } target)
+            {
+                DrawIntoTexture(cam, target, settings);
+            }
+        }
+
         RL.BeginDrawing();
         RL.ClearBackground(Convert.ToRl(settings.SkyBottom));
         RL.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, Convert.ToRl(settings.SkyTop), Convert.ToRl(settings.SkyBottom));
-        Collect(world);
         foreach (var cam in _cameras)
         {
             if (cam.TargetTexture is null)
@@ -156,6 +167,7 @@ public sealed class RaylibBackend : IHostBackend
         _cameras.Clear();
         _renderers.Clear();
         _lines.Clear();
+        _bursts.Clear();
         foreach (var obj in world.Objects)
         {
             if (!obj.ActiveInHierarchy)
@@ -176,6 +188,9 @@ public sealed class RaylibBackend : IHostBackend
                     case LineSet l when l.Enabled:
                         _lines.Add(l);
                         break;
+                    case ParticleBurst b when b.Enabled && b.Particles.Count > 0:
+                        _bursts.Add(b);
+                        break;
                     default:
                         break;
                 }
@@ -190,6 +205,23 @@ public sealed class RaylibBackend : IHostBackend
             var qb = b.Material?.RenderQueue ?? 2000;
             return qa != qb ? qa.CompareTo(qb) : a.SceneObject.Id.CompareTo(b.SceneObject.Id);
         });
+    }
+
+    /// <summary>A camera with a target texture draws into it (a minimap), cleared with its background colour.</summary>
+    private void DrawIntoTexture(GameCamera cam, Rendering.RenderTexture target, RenderSettings settings)
+    {
+        if (target.NativeHandle is not RenderTexture2D rt)
+        {
+            rt = RL.LoadRenderTexture(Math.Max(1, target.Width), Math.Max(1, target.Height));
+            RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            _targets.Add(rt);
+            target.NativeHandle = rt;
+        }
+
+        RL.BeginTextureMode(rt);
+        RL.ClearBackground(Convert.ToRl(cam.BackgroundColor));
+        DrawCamera(cam, new Vector2(target.Width, target.Height), settings);
+        RL.EndTextureMode();
     }
 
     private void DrawCamera(GameCamera cam, Vector2 screen, RenderSettings settings)
@@ -250,6 +282,19 @@ public sealed class RaylibBackend : IHostBackend
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthTest();
+            }
+        }
+
+        foreach (var b in _bursts)
+        {
+            if ((cam.CullingMask & (1 << b.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            foreach (var p in b.Particles)
+            {
+                RL.DrawSphereEx(Convert.ToGl(p.Position), p.Size, 5, 7, Convert.ToRl(p.Color));
             }
         }
 
@@ -349,6 +394,11 @@ public sealed class RaylibBackend : IHostBackend
 
     public void Dispose()
     {
+        foreach (var rt in _targets)
+        {
+            RL.UnloadRenderTexture(rt);
+        }
+
         _meshes.Dispose();
         _shaders.Dispose();
         _fonts.Dispose();

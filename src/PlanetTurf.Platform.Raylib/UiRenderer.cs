@@ -132,7 +132,8 @@ internal sealed class UiRenderer(FontCache fonts)
         }
 
         var c = Convert.ToRl(color, alpha);
-        if (fill < 1f && image.FillMethod != FillMethod.Radial360)
+        // a heart clips its own fill from the top, so it keeps its shape while it empties
+        if (fill < 1f && image.FillMethod != FillMethod.Radial360 && image.Shape != UiShape.Heart)
         {
             rect = image.FillMethod == FillMethod.Horizontal
                 ? rect with { Width = rect.Width * fill }
@@ -172,6 +173,9 @@ internal sealed class UiRenderer(FontCache fonts)
                 break;
             case UiShape.Triangle:
                 RL.DrawTriangle(new Vector2(center.X, rect.Y), new Vector2(rect.X, rect.Y + rect.Height), new Vector2(rect.X + rect.Width, rect.Y + rect.Height), c);
+                break;
+            case UiShape.TriangleRight:
+                RL.DrawTriangle(new Vector2(rect.X, rect.Y), new Vector2(rect.X, rect.Y + rect.Height), new Vector2(rect.X + rect.Width, center.Y), c);
                 break;
             default:
                 RL.DrawRectangleRec(r, c);
@@ -268,7 +272,7 @@ internal sealed class UiRenderer(FontCache fonts)
                 if (label.Outline)
                 {
                     var o = MathF.Max(1f, size * 0.06f);
-                    var oc = Convert.ToRl(new GameColor(0f, 0f, 0f, 0.55f * color.A), alpha);
+                    var oc = Convert.ToRl(label.OutlineColor with { A = label.OutlineColor.A * color.A }, alpha);
                     RL.DrawTextEx(font, run.Text, pos + new Vector2(o, o), size, 0f, oc);
                 }
 

@@ -35,7 +35,15 @@ public sealed class Routine
         while (_stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+
+            // the routine may have stopped itself while it ran
+            if (!IsRunning)
+            {
+                return false;
+            }
+
+            if (!more)
             {
                 _stack.Pop();
                 continue;

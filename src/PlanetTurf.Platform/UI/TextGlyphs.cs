@@ -9,6 +9,12 @@ public static class TextGlyphs
     private static readonly HashSet<int> s_extra = [];
     private static readonly Lock s_lock = new();
 
+    /// <summary>
+    /// Whether the font that draws texts has Chinese glyphs: set by a back end once it chose its font,
+    /// none while nothing draws (headless runs, tests).
+    /// </summary>
+    public static bool? CjkFontAvailable { get; set; }
+
     /// <summary>Bumped whenever a new character is registered.</summary>
     public static int Version { get; private set; }
 

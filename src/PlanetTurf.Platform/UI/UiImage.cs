@@ -13,6 +13,9 @@ public enum UiShape
     Heart,
     Crown,
     Triangle,
+
+    /// <summary>Pointing right (a play sign).</summary>
+    TriangleRight,
 }
 
 public enum FillMethod

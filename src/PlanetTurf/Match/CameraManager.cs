@@ -168,13 +168,13 @@ public sealed class CameraManager : Component
         {
             StopFollow();
             SwitchToEndCamera();
-            MatchHud.Instance?.ShowGameOverPanel(delay);
+            Hud.UIManager.Instance?.ShowGameOverPanel(delay);
             return;
         }
 
         if (references.t_camera is not { } cam)
         {
-            MatchHud.Instance?.ShowGameOverPanel(delay);
+            Hud.UIManager.Instance?.ShowGameOverPanel(delay);
             return;
         }
 
@@ -197,7 +197,7 @@ public sealed class CameraManager : Component
             endPosition = Vector3.UnitX * (s * maxBounds * Constants.GameOverMainCameraDistance);
             endRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ((s * 90f) + 180f) * (MathF.PI / 180f));
         });
-        tween.OnComplete(() => MatchHud.Instance?.ShowGameOverPanel(delay));
+        tween.OnComplete(() => Hud.UIManager.Instance?.ShowGameOverPanel(delay));
         tween.SetLink(SceneObject);
     }
 

@@ -166,6 +166,11 @@ public sealed partial class Character
     /// <summary>Stores the coverage (0..1) and owned area and shows the percent.</summary>
     public void UpdateScore(float _newScore, float _newSizeZone)
     {
+        if (!IA && _newScore > _score)
+        {
+            FXManager.Instance?.AddZone(_newScore - _score);
+        }
+
         references.label?.SetPercent(_newScore);
         _score = _newScore;
         _sizeZone = _newSizeZone;
@@ -173,8 +178,13 @@ public sealed partial class Character
 
     public void KillPlayer(bool fx)
     {
-        _ = fx;
         _dead = true;
+        if (fx && ColorItem is { } skin)
+        {
+            var body = references.playerContainer ?? Transform;
+            FXManager.Instance?.DeadPlayerParts(skin.MainColor, body.Position, body.Rotation);
+        }
+
         StopDrawing();
         if (IA)
         {

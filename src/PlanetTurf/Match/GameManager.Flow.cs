@@ -15,7 +15,7 @@ public sealed partial class GameManager
     public const string HomeScene = "Home";
 
     /// <summary>A player finished its start: it joins the interface.</summary>
-    public void OnPlayerReady(Character character) => MatchHud.Instance?.AddPlayer(character);
+    public void OnPlayerReady(Character character) => Hud.UIManager.Instance?.AddPlayer(character);
 
     /// <summary>A player's meshes and coverage were recomputed.</summary>
     public void OnScoreChange(Character character)
@@ -33,7 +33,7 @@ public sealed partial class GameManager
     public void OnScoreChange(Character character, float newScore, float newSizeZone)
     {
         character.UpdateScore(newScore, newSizeZone);
-        MatchHud.Instance?.OnScoreChange(character);
+        Hud.UIManager.Instance?.OnScoreChange(character);
         if (!character.IA)
         {
             CameraManager.Instance?.OnScoreChange();
@@ -70,15 +70,12 @@ public sealed partial class GameManager
             return;
         }
 
-        var gain = score * 100f;
-        var thresholds = MatchSwitches.AutoFSPercentValues;
-        for (var i = 0; i < thresholds.Count && i < _autoFSPercentShown.Count; i++)
+        // measured from the saved best when the match started from it
+        var progress = Hud.UIManager.Instance?.Progress;
+        var gain = (score * 100f) - (progress is { StartFromBest: true } ? progress.BestScore : 0f);
+        for (var i = PercentInterstitials.Due(gain, MatchSwitches.AutoFSPercentValues, _autoFSPercentShown); i > 0; i--)
         {
-            if (gain >= thresholds[i] && _autoFSPercentShown[i] == 0)
-            {
-                _autoFSPercentShown[i] = 1;
-                Quelmar.ShowInterstitial(null, true);
-            }
+            Quelmar.ShowInterstitial(null, true);
         }
     }
 
@@ -143,7 +140,7 @@ public sealed partial class GameManager
             map?.SetMainPlayerZoneLayer(Layers.NameToLayer(MatchLayers.GameOverCamera));
         }
 
-        MatchHud.Instance?.OnGameOver();
+        Hud.UIManager.Instance?.OnGameOver();
         CameraManager.Instance?.OnGameOver(score, 0.3f);
         SpawnManager.Instance?.OnGameOver();
         var properties = new Dictionary<string, object>
@@ -216,9 +213,11 @@ public sealed partial class GameManager
 
     public void BUTTON_CollectX2() => Quelmar.ShowRewardedVideo(ReturnHomeAndDoubleCollect);
 
+    /// <summary>The match's stars are tripled whatever the video's outcome, then home.</summary>
     public void ReturnHomeAndDoubleCollect(bool watched)
     {
         _ = watched;
+        Save.SetLastSessionStars(Save.GetLastSessionStars() * 3);
         ReturnHome();
     }
 

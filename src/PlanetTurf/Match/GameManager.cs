@@ -210,7 +210,7 @@ public sealed partial class GameManager : Component
 
         if (killerHuman && victim != killer)
         {
-            MatchHud.Instance?.OnKillPlayer(victim);
+            Hud.UIManager.Instance?.OnKillPlayer(victim);
         }
 
         if (!victim.IA)

@@ -83,7 +83,9 @@ public static class MatchScene
         BuildCameras(world, root.Transform);
         if (!setup.Headless)
         {
-            new SceneObject(world, "MatchHud", root.Transform).AddComponent<MatchHud>();
+            var ui = new SceneObject(world, "UIManager", root.Transform).AddComponent<Hud.UIManager>();
+            ui.Progress = Hud.MatchProgress.ForBody(Content.Planets, body);
+            new SceneObject(world, "FXManager", root.Transform).AddComponent<FXManager>();
         }
 
         var manager = new SceneObject(world, "GameManager", root.Transform).AddComponent<GameManager>();

@@ -203,7 +203,7 @@ public sealed class SpawnManager : Component
     public void RemovePlayer(Character character)
     {
         _players.Remove(character);
-        MatchHud.Instance?.RemovePlayer(character);
+        Hud.UIManager.Instance?.RemovePlayer(character);
     }
 
     /// <summary>Debug aid: every bot dies on behalf of the human player and no bot comes back.</summary>

@@ -35,6 +35,12 @@ public static class GameApp
         match.ValidateTerritory = options.Headless;
         match.Seed = options.Seed;
         world.Scenes.Register(Match.MatchScene.SceneName, Match.MatchScene.Build);
+        Hud.HudPreview.Register(world);
+        if (!world.Scenes.Has(HomePlaceholderScene.SceneName))
+        {
+            world.Scenes.Register(HomePlaceholderScene.SceneName, HomePlaceholderScene.Build);
+        }
+
         world.Scenes.Register(PlanetViewerScene.SceneName, PlanetViewerScene.Build);
         world.Scenes.Register(SlabsScene.SceneName, SlabsScene.Build);
         if (options.Planet is not null)
@@ -51,6 +57,12 @@ public static class GameApp
     /// <summary>Loads the scene the options ask for, else the first scene. False with a log line when it is unknown.</summary>
     public static bool Start(World world, CommandLineOptions options)
     {
+        // Long-lived managers first, so they survive the scene load below. A headless match stays the
+        // same match for its seed: no cohort switches there.
+        if (!options.Headless)
+        {
+            Content.Features.FeatureContent.Ensure(world);
+        }
         var scene = options.Scene ?? (options.ViewPlanet is not null ? PlanetViewerScene.SceneName : StartScene);
         if (!world.Scenes.Has(scene))
         {

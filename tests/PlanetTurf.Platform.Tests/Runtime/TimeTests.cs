@@ -48,6 +48,34 @@ public sealed class TimeTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_that_stops_itself_ends_quietly()
+    {
+        var host = new SceneObject("h").AddComponent<Host>();
+        var steps = 0;
+        Routine? self = null;
+        IEnumerator Body()
+        {
+            while (true)
+            {
+                steps++;
+                if (steps == 2)
+                {
+                    host.StopRoutine(self);
+                    yield break;
+                }
+
+                yield return null;
+            }
+        }
+
+        self = host.StartRoutine(Body());
+        _world.Tick(5);
+
+        Assert.Equal(2, steps);
+        Assert.False(self.IsRunning);
+    }
+
+    [Fact]
     public void Waiting_seconds_resumes_in_the_step_the_time_is_reached()
     {
         var host = new SceneObject("h").AddComponent<Host>();

@@ -1,0 +1,71 @@
+using System.Numerics;
+using PlanetTurf.Platform.Mathx;
+using PlanetTurf.Platform.Runtime;
+using PlanetTurf.Platform.UI;
+
+namespace PlanetTurf.Hud;
+
+/// <summary>The interface's shared look: a dark ink, white cards, gold stars, and a few code-drawn widgets.</summary>
+public static class HudStyle
+{
+    public static readonly Color Ink = new(0.16f, 0.19f, 0.31f);
+    public static readonly Color SoftInk = new(0.45f, 0.49f, 0.6f);
+    public static readonly Color Card = new(1f, 1f, 1f, 0.97f);
+    public static readonly Color Track = new(0.89f, 0.91f, 0.95f);
+    public static readonly Color Gold = new(1f, 0.77f, 0.18f);
+    public static readonly Color GoldShadow = new(0.86f, 0.55f, 0.08f);
+    public static readonly Color Go = new(0.27f, 0.8f, 0.45f);
+    public static readonly Color GoShadow = new(0.16f, 0.6f, 0.32f);
+    public static readonly Color Heart = new(1f, 0.33f, 0.4f);
+    public static readonly Color TextShadow = new(0.08f, 0.1f, 0.2f, 0.6f);
+
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
+
+    /// <summary>A bold label with a soft outline, legible over the planet.</summary>
+    public static UiLabel Text(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAlign align = TextAlign.Center, bool outline = false)
+    {
+        var label = Ui.Label(parent, name, text, anchor, position, size, fontSize, color, align);
+        label.Bold = true;
+        label.Outline = outline;
+        if (outline)
+        {
+            label.OutlineColor = TextShadow;
+        }
+
+        return label;
+    }
+
+    public static UiImage Image(Transform parent, string name, UiShape shape, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var image = Ui.Panel(parent, name, anchor, position, size, color, 0.5f, false);
+        image.Shape = shape;
+        return image;
+    }
+
+    /// <summary>A gold star with a darker rim.</summary>
+    public static UiImage Star(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        var rim = Image(parent, name, UiShape.Star, anchor, position, new Vector2(size), GoldShadow);
+        Image(rim.Transform, "Face", UiShape.Star, Centre, new Vector2(0f, size * 0.04f), new Vector2(size * 0.82f), Gold);
+        return rim;
+    }
+
+    /// <summary>A rounded bar: a track and a horizontal fill image on top (returned).</summary>
+    public static UiImage Bar(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color track, Color fill, out UiImage trackImage)
+    {
+        trackImage = Ui.Panel(parent, name, anchor, position, size, track, 0.5f, false);
+        var fillImage = Ui.Panel(trackImage.Transform, "Fill", Centre, Vector2.Zero, size, fill, 0.5f, false);
+        fillImage.SceneObject.GetComponent<UiRect>()!.Stretch(4f, 4f, 4f, 4f);
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0f;
+        return fillImage;
+    }
+
+    public static UiRect RectOf(Component c) => c.SceneObject.GetComponent<UiRect>()!;
+}
