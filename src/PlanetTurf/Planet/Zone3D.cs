@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using PlanetTurf.Match;
 using PlanetTurf.Platform.Geometry;
+using PlanetTurf.Platform.Logging;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Physics3D;
 using PlanetTurf.Platform.Rendering;
@@ -46,6 +47,7 @@ public sealed partial class Zone3D : Component
     public Tween? destroyTween;
 
     private Character? _owner;
+    private List<Point>? _meshingOutline;
     private Material? _topMaterial;
     private Material? _wallMaterial;
     private Material? _minimapMaterial;
@@ -211,11 +213,22 @@ public sealed partial class Zone3D : Component
             holes = [points];
         }
 
+        _meshingOutline = [.. points];
         MeshServices.Triangulation.Triangulate(outer, holes, planetPoints, static p => p.worldPosition2D, result => OnTopSurface(result, callback));
     }
 
     private void OnTopSurface(TriangulationResult<Point> result, Action? callback)
     {
+        if (result.Status == TriangulationStatus.SelfIntersection)
+        {
+            result = Repaired(result);
+        }
+
+        if (!result.Succeeded)
+        {
+            Log.Warning($"Zone3D {Name}: the top surface could not be meshed ({result.Status}: {result.Message})");
+        }
+
         var displacement = Constants.ZoneDisplacement;
         var mesh = body_msh ?? new Mesh("Zone top");
         var verts = new Vector3[result.Vertices.Length];
@@ -252,6 +265,73 @@ public sealed partial class Zone3D : Component
         surfaceSize = MeshArea.GetMeshArea(verts, tris);
         TopReady = true;
         callback?.Invoke();
+    }
+
+    /// <summary>
+    /// A capture's outline can cross itself where the trail ran over the border: mesh the simple rings
+    /// it encloses instead (rare, so done here on the main thread).
+    /// </summary>
+    private TriangulationResult<Point> Repaired(TriangulationResult<Point> failed)
+    {
+        var outline = _meshingOutline;
+        if (outline is null)
+        {
+            return failed;
+        }
+
+        var holey = _flatZone is { IsHoley: true };
+        var boundary = WorldMapManager.Instance?.CurrentPlanet?.Data?.Boundary;
+        var pieces = OutlineRepair.Simplify(outline);
+        var triangulator = new Triangulator();
+        var vertices = new List<Point>();
+        var triangles = new List<int>();
+        void Add(TriangulationResult<Point> r)
+        {
+            if (!r.Succeeded)
+            {
+                return;
+            }
+
+            var offset = vertices.Count;
+            vertices.AddRange(r.Vertices);
+            foreach (var t in r.Triangles)
+            {
+                triangles.Add(offset + t);
+            }
+        }
+
+        if (holey && boundary is { Count: > 2 })
+        {
+            var holes = new List<IReadOnlyList<Point>>();
+            foreach (var (outer, inner) in pieces)
+            {
+                holes.Add(outer);
+                _ = inner;
+            }
+
+            Add(triangulator.Triangulate<Point>(boundary, holes, planetPoints, static p => p.worldPosition2D));
+        }
+        else
+        {
+            foreach (var (outer, holes) in pieces)
+            {
+                Add(triangulator.Triangulate<Point>(outer, holes.Count > 0 ? [.. holes] : null, planetPoints, static p => p.worldPosition2D));
+            }
+        }
+
+        if (triangles.Count == 0)
+        {
+            return failed;
+        }
+
+        var verts = vertices.ToArray();
+        var positions = new Vector2[verts.Length];
+        for (var i = 0; i < verts.Length; i++)
+        {
+            positions[i] = verts[i].worldPosition2D;
+        }
+
+        return new TriangulationResult<Point>(TriangulationStatus.Success, "repaired", verts, positions, [.. triangles], new int[verts.Length]);
     }
 
     /// <summary>The map's winding says nothing about which way a body's unwrapping faces: match each triangle to its normals.</summary>

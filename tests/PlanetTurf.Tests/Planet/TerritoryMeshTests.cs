@@ -112,6 +112,42 @@ public sealed class TerritoryMeshTests : IDisposable
     }
 
     [Fact]
+    public void An_outline_that_crosses_itself_is_meshed_as_the_simple_rings_it_encloses()
+    {
+        var (player, _) = _f.CreatePlayer(1);
+        // a bow tie: the two lobes (100 and 90 map units) meet where the outline crosses itself at (20, 20)
+        var ring = Subdivided((10, 10), (30, 30), (30, 10), (10, 30), (10, 25), (12, 20), (10, 15));
+        var zone = Zone(player, ring);
+        _f.Map.RefreshFlatZones(player, [zone], null, false);
+        RunUntil(() => !_f.Map.calculations.ContainsKey(player));
+
+        var mesh = _f.Map.zone3D[zone];
+        Assert.True(mesh.body_msh!.Triangles.Length > 0);
+        // a map unit is a world unit on this cylinder; the slab sits one displacement further out
+        var lifted = (TerritoryFixture.Radius + GameManager.Constants.ZoneDisplacement) / TerritoryFixture.Radius;
+        Assert.InRange(mesh.surfaceSize, 190f * lifted * 0.95f, 190f * lifted * 1.03f);
+    }
+
+    /// <summary>A ring through the corners with a point every map unit, as a trail would lay it.</summary>
+    private static List<Point> Subdivided(params (float X, float Y)[] corners)
+    {
+        var ring = new List<Point>();
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var a = new Vector2(corners[i].X, corners[i].Y);
+            var b = new Vector2(corners[(i + 1) % corners.Length].X, corners[(i + 1) % corners.Length].Y);
+            var n = Math.Max(1, (int)Vector2.Distance(a, b));
+            for (var k = 0; k < n; k++)
+            {
+                var p = Vector2.Lerp(a, b, (float)k / n);
+                ring.Add(TerritoryFixture.Pt(p.X, p.Y));
+            }
+        }
+
+        return ring;
+    }
+
+    [Fact]
     public void Walls_skip_the_map_edge_and_close_the_ring()
     {
         var (player, _) = _f.CreatePlayer(1);
