@@ -107,8 +107,8 @@ public sealed class Constants
         // slabs pop up quickly so a capture feels immediate
         ZoneAnimationTime = 0.35f,
         ZoneShadow = 0.25f,
-        // bodies have 13 000 to 33 000 units²: 250 left unowned is 2 % of the smallest and under 1 % of the largest
-        WinSurface = 250f,
+        // bodies have 4 900 to 11 900 units² as played: 90 left unowned is 2 % of the smallest and under 1 % of the largest
+        WinSurface = 90f,
         HomeSatelliteSize = 0.3f,
         digParticles = true,
         FX_TextAnimationTime = 0.9f,

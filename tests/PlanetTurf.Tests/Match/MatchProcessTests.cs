@@ -42,9 +42,24 @@ public sealed class MatchProcessTests : IDisposable
         var (w, h, rgba) = Png.Read(shot);
         Assert.Equal((1280, 720), (w, h));
 
-        // the pastel ground fills the middle of the view (the camera looks down on the player)
-        var centre = ((h / 2 * w) + (w / 2)) * 4;
-        Assert.True(rgba[centre + 1] > 150 && rgba[centre + 2] > 150, "the middle of the view is not the planet");
+        // the pastel ground fills most of the middle of the view (the camera looks down on the player,
+        // whose body, trail and territory cover some of it)
+        var ground = 0;
+        var sampled = 0;
+        for (var y = (h / 2) - 120; y < (h / 2) + 120; y += 4)
+        {
+            for (var x = (w / 2) - 200; x < (w / 2) + 200; x += 4)
+            {
+                var i = ((y * w) + x) * 4;
+                sampled++;
+                if (rgba[i] > 150 && rgba[i + 1] > 170 && rgba[i + 2] > 150)
+                {
+                    ground++;
+                }
+            }
+        }
+
+        Assert.True(ground > sampled / 3, $"only {ground} of {sampled} pixels in the middle look like the planet");
         var colours = new HashSet<int>();
         for (var i = 0; i < rgba.Length; i += 4 * 7)
         {

@@ -9,7 +9,8 @@ namespace PlanetTurf.Content.Planets;
 /// the comments say why.
 /// </summary>
 /// <remarks>
-/// Sizes are chosen by surface: the main planets grow from about 27 000 to 33 000 units² through the
+/// Sizes are chosen by surface (listed sizes; play is at <see cref="PlayScale"/> of them, so surfaces are
+/// 0.36 of these): the main planets grow from about 27 000 to 33 000 units² through the
 /// progression (a lap takes 30 to 45 s at the planets' speeds of 10 to 12 units per second), satellites are
 /// about half that (13 000 to 15 000 units²) for short matches with 4 or 5 bots. The grid of 16 × 16 cells
 /// holds about 12 points each on these meshes: 9 cells compared by a neighbour search stay under 120 points.
@@ -94,11 +95,17 @@ public static class PlanetCatalog
         return planet;
     }
 
+    /// <summary>
+    /// All bodies are played at this share of their listed size: at the full size a start territory
+    /// is a tenth of a percent and a good capture barely moves the score.
+    /// </summary>
+    public const float PlayScale = 0.6f;
+
     public static PlanetObject CreateBody(BodyDefinition definition) => new()
     {
         publicPlanetName = definition.PublicName,
         planetMesh = UvSphereBuilder.Build(definition.MeshName, definition.Shape, definition.Segments, definition.Rings),
-        planetSize = definition.PlanetSize,
+        planetSize = definition.PlanetSize * PlayScale,
         BotCounter = definition.BotCounter,
         minimapRatio = definition.MinimapRatio,
         gridSize = definition.GridSize,
