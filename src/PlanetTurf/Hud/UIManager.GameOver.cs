@@ -86,6 +86,11 @@ public sealed partial class UIManager
         starsBest = award.Best;
         SetText(r.GameOverTitle, Localization.Get(newScore >= 100f ? "_PLANET_CAPTURED" : "_GAME_OVER"));
 
+        if (newScore >= 100f && human is not null && human)
+        {
+            human.references.label?.PercentBadge?.DOPunchScale(Vector3.One, 1f, 10, 8f);
+        }
+
         if (newScore >= 100f && human is not null && human && r.Percent100Confetti is { } confetti)
         {
             confetti.Transform.Position = human.Transform.Position;
