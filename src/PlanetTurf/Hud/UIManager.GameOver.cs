@@ -161,6 +161,7 @@ public sealed partial class UIManager
         yield return new WaitForSeconds(delay);
         FadeInContainer();
         Save.SetLastSessionStars(percentsStars + killsStars + bestStars);
+        Save.Flush();
         var total = bestStars;
         var collectPercent = 0;
         var collectKill = 0;
