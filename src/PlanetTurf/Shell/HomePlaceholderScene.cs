@@ -33,11 +33,10 @@ public static class HomePlaceholderScene
         PushButton.Build(t, "NextMatch", Localization.Get("_NEXT_MATCH"), HudStyle.Centre, new Vector2(0f, -140f), new Vector2(340f, 96f), HudStyle.Go, HudStyle.GoShadow, () => world.Scenes.LoadScene(Match.MatchScene.SceneName), out var caption);
         caption.Outline = true;
         caption.OutlineColor = HudStyle.GoShadow;
-        var language = Ui.Button(t, "Language", Localization.Get("_LANGUAGE"), new Vector2(1f, 0f), new Vector2(-110f, 60f), new Vector2(170f, 56f), HudStyle.Card, HudStyle.Ink, () =>
+        Ui.Button(t, "Language", Localization.Get("_LANGUAGE"), new Vector2(1f, 0f), new Vector2(-110f, 60f), new Vector2(170f, 56f), HudStyle.Card, HudStyle.Ink, () =>
         {
             Localization.ToggleLanguage();
             world.Scenes.LoadScene(SceneName);
         });
-        _ = language;
     }
 }
