@@ -186,15 +186,23 @@ public sealed partial class UIManager
             yield break;
         }
 
+        SetText(r.BestStars, "+ " + bestStars.ToString(CultureInfo.InvariantCulture));
+        var shown = (-1, -1, -1);
         while (true)
         {
             AddStars(ref collectPercent, percentsStars, ref total, speed);
             AddStars(ref collectKill, killsStars, ref total, speed);
-            SetText(r.TotalStars, total.ToString(CultureInfo.InvariantCulture));
-            SetText(r.PercentStars, collectPercent.ToString(CultureInfo.InvariantCulture));
-            SetText(r.KillStars, collectKill.ToString(CultureInfo.InvariantCulture));
-            SetText(r.BestStars, "+ " + bestStars.ToString(CultureInfo.InvariantCulture));
             CountedStars = (collectPercent, collectKill, total);
+
+            // the texts are refreshed every frame until the scene ends; new strings only when a count moved
+            if (shown != CountedStars)
+            {
+                shown = CountedStars;
+                SetText(r.TotalStars, total.ToString(CultureInfo.InvariantCulture));
+                SetText(r.PercentStars, collectPercent.ToString(CultureInfo.InvariantCulture));
+                SetText(r.KillStars, collectKill.ToString(CultureInfo.InvariantCulture));
+            }
+
             yield return null;
         }
     }
