@@ -122,11 +122,6 @@ public sealed partial class Character : Component
         MoveComp.LookUp();
         var skins = SkinManager.Instance;
         ColorItem = IA ? skins?.GetBotRandomColor() : skins?.MainPlayerColor ?? skins?.GetRandomColor();
-        if (ColorItem?.CustomTrailMaterial is not null)
-        {
-            references.trailGenerateUVs = true;
-        }
-
         BuildBody();
     }
 
@@ -279,6 +274,5 @@ public sealed partial class Character : Component
         public int trailLayer = -1;
 
         public float trailShapeSizeUp = 1f;
-        public bool trailGenerateUVs;
     }
 }

@@ -65,9 +65,9 @@ public sealed class HeadlessMatchTests
     private static MatchSummary Play(string body, int seed, float seconds)
     {
         var preferences = PreferenceStore.Shared;
+        var world = new World();
         try
         {
-            using var world = new World();
             world.MakeCurrent();
             GameApp.Configure(world, new CommandLineOptions { Headless = true, Planet = body, Seed = seed });
 
@@ -78,6 +78,7 @@ public sealed class HeadlessMatchTests
         }
         finally
         {
+            WorldCleanup.DestroyAll(world);
             PreferenceStore.Shared = preferences;
         }
     }

@@ -80,6 +80,10 @@ public sealed class MatchRulesTests
     public void Dead_bots_come_back_one_per_period_and_never_above_BotCounter()
     {
         using var match = new MatchWorld("Map_Diamond", 9);
+
+        // the human player always takes the revive, so its deaths do not end the match (and the cycle)
+        match.Manager.ReviveWithoutAdvert = true;
+        match.Manager.ReviveOffer = _ => match.Manager.OnRewardedShown(true);
         var body = MatchPlanet.Instance!.Body;
         var period = (int)MathF.Round(GameManager.Constants.BotRespawnDelay * 60f);
         match.TickUntil(() => match.Spawner.Players.Count == body.BotCounter + 1, 600);
@@ -101,10 +105,11 @@ public sealed class MatchRulesTests
         }
 
         match.Spawner.PlayerCreated -= Created;
+        Assert.Equal(GamePhase.InGame, match.Manager.gamePhase);
         Assert.True(most <= body.BotCounter + 1);
 
         // the cycle brings the dead back, one bot per period at most (more bots die meanwhile)
-        Assert.True(created.Count >= 4, $"only {created.Count} bots came back");
+        Assert.True(created.Count >= 4, $"only {created.Count} bots came back at {string.Join(",", created)}, most {most}, now {match.Spawner.Players.Count}, period {period}");
         for (var i = 1; i < created.Count; i++)
         {
             Assert.True(created[i] - created[i - 1] >= period - 1, $"two bots within one period: steps {created[i - 1]} and {created[i]}");

@@ -66,7 +66,7 @@ internal sealed class MatchWorld : IDisposable
 
     public void Dispose()
     {
-        World.Dispose();
+        WorldCleanup.DestroyAll(World);
         GameManager.Constants = Constants.CreateShipped();
         PreferenceStore.Shared = _preferences;
     }

@@ -23,7 +23,7 @@ public sealed class TrailRibbonTests : IDisposable
         _trail.StartDrawing(_target);
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => WorldCleanup.DestroyAll(_world);
 
     /// <summary>Moves the target forward at <paramref name="speed"/> units a second for some steps.</summary>
     private void Run(int steps, float speed = 10f)

@@ -4,6 +4,8 @@ using PlanetTurf.Platform.Runtime;
 
 namespace PlanetTurf.Tests.Planet;
 
+// CustomPool.Instance is process-wide: matches in other test classes make one too
+[Collection(SharedStateCollection.Name)]
 public sealed class PoolTests : IDisposable
 {
     private readonly World _world = new();
