@@ -5,6 +5,7 @@ using PlanetTurf.Platform.UI;
 using PlanetTurf.Progression;
 using PlanetTurf.Shell;
 using PlanetTurf.Tests.Planet;
+using PlanetTurf.Tests.Match;
 
 namespace PlanetTurf.Tests.Hud;
 
@@ -24,7 +25,7 @@ public sealed class HomePlaceholderTests : IDisposable
 
     public void Dispose()
     {
-        _world.Dispose();
+        WorldCleanup.DestroyAll(_world);
         PreferenceStore.Shared = _previousStore;
         GameManager.Constants = Constants.CreateShipped();
     }
