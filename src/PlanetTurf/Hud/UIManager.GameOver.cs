@@ -86,6 +86,11 @@ public sealed partial class UIManager
         starsBest = award.Best;
         SetText(r.GameOverTitle, Localization.Get(newScore >= 100f ? "_PLANET_CAPTURED" : "_GAME_OVER"));
 
+        if (newScore >= 100f && human is not null && human)
+        {
+            human.references.label?.PercentBadge?.DOPunchScale(Vector3.One, 1f, 10, 8f);
+        }
+
         if (newScore >= 100f && human is not null && human && r.Percent100Confetti is { } confetti)
         {
             confetti.Transform.Position = human.Transform.Position;
@@ -156,6 +161,7 @@ public sealed partial class UIManager
         yield return new WaitForSeconds(delay);
         FadeInContainer();
         Save.SetLastSessionStars(percentsStars + killsStars + bestStars);
+        Save.Flush();
         var total = bestStars;
         var collectPercent = 0;
         var collectKill = 0;
@@ -180,15 +186,23 @@ public sealed partial class UIManager
             yield break;
         }
 
+        SetText(r.BestStars, "+ " + bestStars.ToString(CultureInfo.InvariantCulture));
+        var shown = (-1, -1, -1);
         while (true)
         {
             AddStars(ref collectPercent, percentsStars, ref total, speed);
             AddStars(ref collectKill, killsStars, ref total, speed);
-            SetText(r.TotalStars, total.ToString(CultureInfo.InvariantCulture));
-            SetText(r.PercentStars, collectPercent.ToString(CultureInfo.InvariantCulture));
-            SetText(r.KillStars, collectKill.ToString(CultureInfo.InvariantCulture));
-            SetText(r.BestStars, "+ " + bestStars.ToString(CultureInfo.InvariantCulture));
             CountedStars = (collectPercent, collectKill, total);
+
+            // the texts are refreshed every frame until the scene ends; new strings only when a count moved
+            if (shown != CountedStars)
+            {
+                shown = CountedStars;
+                SetText(r.TotalStars, total.ToString(CultureInfo.InvariantCulture));
+                SetText(r.PercentStars, collectPercent.ToString(CultureInfo.InvariantCulture));
+                SetText(r.KillStars, collectKill.ToString(CultureInfo.InvariantCulture));
+            }
+
             yield return null;
         }
     }

@@ -197,9 +197,8 @@ public sealed partial class UIManager
         r.ImageToColor.Add(band);
         r.GameOverTitle = HudStyle.Text(band.Transform, "Title", Localization.Get("_GAME_OVER"), HudStyle.Centre, Vector2.Zero, new Vector2(480f, 64f), 42f, Color.White, TextAlign.Center, true);
         r.PercentText = HudStyle.Text(t, "PercentText", "0%", HudStyle.Top, new Vector2(0f, -138f), new Vector2(400f, 90f), 80f, HudStyle.Ink);
-        r.PercentMask = HudStyle.Bar(t, "PercentBar", HudStyle.Top, new Vector2(0f, -200f), new Vector2(440f, 30f), HudStyle.Track, Color.White, out var track);
+        r.PercentMask = HudStyle.Bar(t, "PercentBar", HudStyle.Top, new Vector2(0f, -200f), new Vector2(440f, 30f), HudStyle.Track, Color.White, out _);
         r.ImageToColor.Add(r.PercentMask);
-        _ = track;
 
         HudStyle.Text(t, "CoverageLabel", Localization.Get("_COVERAGE"), HudStyle.TopLeft, new Vector2(150f, -258f), new Vector2(220f, 40f), 28f, HudStyle.SoftInk, TextAlign.Left);
         HudStyle.Star(t, "PercentStarIcon", HudStyle.TopRight, new Vector2(-60f, -258f), 34f);

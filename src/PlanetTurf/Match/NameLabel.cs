@@ -67,6 +67,9 @@ public sealed class NameLabel : Component
         }
     }
 
+    /// <summary>The percent badge, for the interface's full-coverage punch.</summary>
+    public Transform? PercentBadge => _percent?.Transform;
+
     public void SetPercent(float score)
     {
         if (_percent is not null)

@@ -3,6 +3,7 @@ using PlanetTurf.Match;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.Storage;
 using PlanetTurf.Shell;
+using PlanetTurf.Tests.Match;
 
 namespace PlanetTurf.Tests.Hud;
 
@@ -66,7 +67,7 @@ internal sealed class HudMatch : IDisposable
 
     public void Dispose()
     {
-        World.Dispose();
+        WorldCleanup.DestroyAll(World);
         PreferenceStore.Shared = _previousStore;
         GameManager.Constants = Constants.CreateShipped();
         RVPanel.IsGuidanceComplete = null;

@@ -1,6 +1,7 @@
 using PlanetTurf.Hud;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.UI;
+using PlanetTurf.Tests.Match;
 
 namespace PlanetTurf.Tests.Hud;
 
@@ -20,7 +21,7 @@ public sealed class RankingTests : IDisposable
         _ranking.localPlayerElement.SceneObject.SetActive(false);
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => WorldCleanup.DestroyAll(_world);
 
     private UIRealTimeRanking.GameRank Add(string name, float points, bool local = false)
     {

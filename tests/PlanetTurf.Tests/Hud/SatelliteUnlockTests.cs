@@ -6,6 +6,7 @@ using PlanetTurf.Progression;
 using PlanetTurf.Shell;
 using PlanetTurf.Tests.Planet;
 using PlanetObject = PlanetTurf.Planet.Planet.PlanetObject;
+using PlanetTurf.Tests.Match;
 
 namespace PlanetTurf.Tests.Hud;
 
@@ -34,7 +35,7 @@ public sealed class SatelliteUnlockTests : IDisposable
 
     public void Dispose()
     {
-        _world.Dispose();
+        WorldCleanup.DestroyAll(_world);
         PreferenceStore.Shared = _previousStore;
     }
 

@@ -26,7 +26,7 @@ public sealed class FeatureSwitchTests : IDisposable
 
     public void Dispose()
     {
-        _world.Dispose();
+        WorldCleanup.DestroyAll(_world);
         PreferenceStore.Shared = _previousStore;
         (MatchSwitches.FeverMode, MatchSwitches.FEVERMODETYPE, MatchSwitches.AutoFS, MatchSwitches.AutoFSPercent,
             MatchSwitches.AutoFSPercentValues, MatchSwitches.FSAtLoss, MatchSwitches.ForgivingDeath) = _switches;

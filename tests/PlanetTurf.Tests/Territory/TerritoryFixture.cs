@@ -158,7 +158,9 @@ public sealed class TerritoryFixture : IDisposable
     public void Dispose()
     {
         Log.MessageLogged -= _listener;
-        World.Dispose();
+
+        // destroyed first, so the run-wide mesh pool made by its territories lets go of this world
+        Match.WorldCleanup.DestroyAll(World);
     }
 
     private static Point Corner(float u, float v)

@@ -19,6 +19,8 @@ public sealed class HudWindowTests : IDisposable
         Skip.IfNot(GameProcess.HasDisplay, "no display: run the tests through ./test.sh, which provides a virtual screen");
         var shot = Path.Combine(WindowTests.ArtifactsDir, "end-panel.png");
         File.Delete(shot);
+        // in Chinese, so the screenshot shows the Chinese texts (English when the machine has no font for them)
+        File.WriteAllText(Path.Combine(_dir, "preferences.json"), "{ \"Language\": { \"string\": \"zh\" } }");
 
         var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(150), "--data-dir", _dir, "--scene", HudPreview.EndScene, "--screenshot", shot, "--frames", "1500");
 
