@@ -251,8 +251,21 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>Ends the world: every object is destroyed (so singletons let go of it), then services stop.</summary>
     public void Dispose()
     {
+        var previous = t_current;
+        MakeCurrent();
+        foreach (var obj in _objects.ToArray())
+        {
+            if (!obj.IsDestroyed && obj.Transform.Parent is null)
+            {
+                obj.DestroyNow();
+            }
+        }
+
+        _destroyQueue.Clear();
+        _components.Clear();
         foreach (var s in _services.Values)
         {
             if (s is IDisposable d)
@@ -262,9 +275,6 @@ public sealed class World : IDisposable
         }
 
         _services.Clear();
-        if (t_current == this)
-        {
-            t_current = null;
-        }
+        t_current = previous == this ? null : previous;
     }
 }

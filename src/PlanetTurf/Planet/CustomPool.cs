@@ -22,7 +22,7 @@ public sealed class CustomPool : Component
     /// <summary>The pool of the run, made on first use when no scene created one.</summary>
     public static CustomPool GetOrCreate()
     {
-        if (Instance is not null && Instance)
+        if (Instance is not null && Instance && Instance.World == World.Current)
         {
             return Instance;
         }
@@ -34,7 +34,8 @@ public sealed class CustomPool : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance && Instance != this)
+        // a pool left behind by another world (a finished test, a closed run) does not count
+        if (Instance is not null && Instance && Instance != this && Instance.World == World)
         {
             SceneObject.Destroy(SceneObject);
             return;
