@@ -42,9 +42,20 @@ public sealed class MatchProcessTests : IDisposable
         var (w, h, rgba) = Png.Read(shot);
         Assert.Equal((1280, 720), (w, h));
 
-        // the pastel ground fills the middle of the view (the camera looks down on the player)
-        var centre = ((h / 2 * w) + (w / 2)) * 4;
-        Assert.True(rgba[centre + 1] > 150 && rgba[centre + 2] > 150, "the middle of the view is not the planet");
+        // the pastel ground fills the middle of the view (the camera looks down on the player); the player's
+        // own body and labels sit right there, so the middle block is judged as a whole, not by one pixel
+        int ground = 0, sampled = 0;
+        for (var y = (h / 2) - 100; y < (h / 2) + 100; y += 4)
+        {
+            for (var x = (w / 2) - 100; x < (w / 2) + 100; x += 4)
+            {
+                var i = ((y * w) + x) * 4;
+                sampled++;
+                ground += rgba[i + 1] > 150 && rgba[i + 2] > 150 ? 1 : 0;
+            }
+        }
+
+        Assert.True(ground > sampled / 2, $"the middle of the view is not the planet ({ground} of {sampled} samples)");
         var colours = new HashSet<int>();
         for (var i = 0; i < rgba.Length; i += 4 * 7)
         {
