@@ -42,24 +42,20 @@ public sealed class MatchProcessTests : IDisposable
         var (w, h, rgba) = Png.Read(shot);
         Assert.Equal((1280, 720), (w, h));
 
-        // the pastel ground fills most of the middle of the view (the camera looks down on the player,
-        // whose body, trail and territory cover some of it)
-        var ground = 0;
-        var sampled = 0;
-        for (var y = (h / 2) - 120; y < (h / 2) + 120; y += 4)
+        // the pastel ground fills the middle of the view (the camera looks down on the player); the player's
+        // own body and labels sit right there, so the middle block is judged as a whole, not by one pixel
+        int ground = 0, sampled = 0;
+        for (var y = (h / 2) - 100; y < (h / 2) + 100; y += 4)
         {
-            for (var x = (w / 2) - 200; x < (w / 2) + 200; x += 4)
+            for (var x = (w / 2) - 100; x < (w / 2) + 100; x += 4)
             {
                 var i = ((y * w) + x) * 4;
                 sampled++;
-                if (rgba[i] > 150 && rgba[i + 1] > 170 && rgba[i + 2] > 150)
-                {
-                    ground++;
-                }
+                ground += rgba[i + 1] > 150 && rgba[i + 2] > 150 ? 1 : 0;
             }
         }
 
-        Assert.True(ground > sampled / 3, $"only {ground} of {sampled} pixels in the middle look like the planet");
+        Assert.True(ground > sampled / 2, $"the middle of the view is not the planet ({ground} of {sampled} samples)");
         var colours = new HashSet<int>();
         for (var i = 0; i < rgba.Length; i += 4 * 7)
         {
