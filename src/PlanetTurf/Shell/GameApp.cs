@@ -47,10 +47,12 @@ public static class GameApp
         {
             SlabsScene.BodyName = options.Planet;
         }
+
         if (options.ViewPlanet is not null)
         {
             PlanetViewerScene.BodyName = options.ViewPlanet;
         }
+
         Log.Info($"Planet Turf {Version} ready");
     }
 
@@ -63,6 +65,7 @@ public static class GameApp
         {
             Content.Features.FeatureContent.Ensure(world);
         }
+
         var scene = options.Scene ?? (options.ViewPlanet is not null ? PlanetViewerScene.SceneName : StartScene);
         if (!world.Scenes.Has(scene))
         {
