@@ -150,7 +150,7 @@ public sealed partial class GameManager
             ["isSatellite"] = map?.CurrentIsSatellite ?? false,
             ["connectionMode"] = "ReachableViaLocalAreaNetwork",
             ["Game Duration"] = Platform.Timing.Time.TimeSinceStart - _gameStartTime,
-            ["Skin"] = SkinPrefs.GetLastUsedSkin(),
+            ["Skin"] = Save.GetLastUsedSkin(),
         };
         Quelmar.OnGameFinished(score >= 1f, score, properties);
     }

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Rendering;
 using PlanetTurf.Platform.Runtime;
+using PlanetTurf.Platform.Storage;
 
 namespace PlanetTurf.Progression;
 
@@ -112,9 +113,9 @@ public sealed class Skin
     /// <summary>The saved key of the unlock state: "Color" + id or "ShapeStart" + id.</summary>
     public string UnlockKey => skinType.ToString() + id;
 
-    public bool IsUnlocked() => unlockMode == SkinUnlockMode.Free || SkinPrefs.Store.GetInt(UnlockKey) != 0;
+    public bool IsUnlocked() => unlockMode == SkinUnlockMode.Free || PreferenceStore.Shared.GetInt(UnlockKey) != 0;
 
-    public void Unlock() => SkinPrefs.Store.SetInt(UnlockKey, 1);
+    public void Unlock() => PreferenceStore.Shared.SetInt(UnlockKey, 1);
 
     public override string ToString() => $"{skinType} {id}";
 }

@@ -132,11 +132,11 @@ public sealed class SkinManager : Component
             }
         }
 
-        var id = SkinPrefs.GetLastUsedZone();
+        var id = Save.GetLastUsedZone();
         if (string.IsNullOrEmpty(id) && mainPlayerShapesUnlocked.Count > 0)
         {
             id = mainPlayerShapesUnlocked[World.Random.Range(0, mainPlayerShapesUnlocked.Count)].id;
-            SkinPrefs.SetLastUsedZone(id);
+            Save.SetLastUsedZone(id);
         }
 
         var stored = FindShape(id);
@@ -165,11 +165,11 @@ public sealed class SkinManager : Component
                 Log.Warning($"forceColor {forced} names no colour skin ({references.colorData.Count} exist); the stored colour is used");
             }
 
-            var stored = GetSkin(SkinPrefs.GetLastUsedSkin());
+            var stored = GetSkin(Save.GetLastUsedSkin());
             if (stored is null || (randomizeColor && stored.unlockMode == Skin.SkinUnlockMode.Free))
             {
                 stored = GetRandomColor();
-                SkinPrefs.SetLastUsedSkin(stored.id);
+                Save.SetLastUsedSkin(stored.id);
             }
 
             skin = stored;
