@@ -110,6 +110,8 @@ public abstract class Collider : Component, IContactCollider
     /// The local hit and its world distance, without the world hit: a query over many colliders builds
     /// that once, for the nearest.
     /// </summary>
+    // Kept out of the world's loop: inlined there it measured slower, the loop's registers spilling around it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal bool RaycastNear(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit local, out float distance)
     {
         if (!_hasShape || !RayBox(origin, direction, maxDistance, _worldMin, _worldMax))
@@ -120,7 +122,7 @@ public abstract class Collider : Component, IContactCollider
         }
 
         // Scaled by the cached inverse: one multiply per ray instead of a divide in each of three places.
-        var lo = Vector3.Transform(origin - _pose.Position, _pose.Inverse) * _pose.InverseScale;
+        var lo = _pose.DirectionToLocal(origin - _pose.Position) * _pose.InverseScale;
         var ld = _pose.DirectionToLocal(direction);
         var maxT = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance * _pose.InverseScale;
         if (!RaycastLocal(lo, ld, maxT, out local))
@@ -220,6 +222,7 @@ public abstract class Collider : Component, IContactCollider
     }
 
     /// <summary>Slab test of a ray against a box, touching included.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool RayBox(Vector3 o, Vector3 d, float maxT, Vector3 min, Vector3 max)
     {
         var inv = SafeInverse(d);
@@ -233,6 +236,7 @@ public abstract class Collider : Component, IContactCollider
     }
 
     /// <summary>1 / d with zero components replaced by a huge finite value, so slab tests never see 0 x infinity.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Vector3 SafeInverse(Vector3 d)
     {
         // All three lanes at once: one vector divide per ray instead of three divides and branches.
