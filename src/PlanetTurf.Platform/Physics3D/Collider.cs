@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.PhysicsCommon;
@@ -20,6 +21,10 @@ public abstract class Collider : Component, IContactCollider
     private Vector3 _worldMin;
     private Vector3 _worldMax;
     private Rigidbody? _body;
+    private Transform? _transform;
+
+    // HasShape as of the last refresh: it only moves with the shape version.
+    private bool _hasShape;
 
     internal int Serial { get; set; } = -1;
 
@@ -91,40 +96,60 @@ public abstract class Collider : Component, IContactCollider
 
     internal bool RaycastWorld(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
-        if (!HasShape || !RayBox(origin, direction, maxDistance, _worldMin, _worldMax))
+        if (!RaycastNear(origin, direction, maxDistance, out var local, out var distance))
         {
             hit = default;
+            return false;
+        }
+
+        hit = WorldHit(in local, origin, direction, distance);
+        return true;
+    }
+
+    /// <summary>
+    /// The local hit and its world distance, without the world hit: a query over many colliders builds
+    /// that once, for the nearest.
+    /// </summary>
+    // Kept out of the world's loop: inlined there it measured slower, the loop's registers spilling around it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal bool RaycastNear(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit local, out float distance)
+    {
+        if (!_hasShape || !RayBox(origin, direction, maxDistance, _worldMin, _worldMax))
+        {
+            local = default;
+            distance = 0f;
             return false;
         }
 
         // Scaled by the cached inverse: one multiply per ray instead of a divide in each of three places.
-        var lo = Vector3.Transform(origin - _pose.Position, _pose.Inverse) * _pose.InverseScale;
+        var lo = _pose.DirectionToLocal(origin - _pose.Position) * _pose.InverseScale;
         var ld = _pose.DirectionToLocal(direction);
         var maxT = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance * _pose.InverseScale;
-        if (!RaycastLocal(lo, ld, maxT, out var local))
+        if (!RaycastLocal(lo, ld, maxT, out local))
         {
-            hit = default;
+            distance = 0f;
             return false;
         }
 
-        // The one hit handed out is built once, straight from the local one.
-        var distance = local.Distance * _pose.Scale;
-        hit = new RaycastHit
-        {
-            Collider = this,
-            Point = origin + (direction * distance),
-            Normal = Vector3.Normalize(_pose.DirectionToWorld(local.Normal)),
-            Distance = distance,
-            BarycentricCoordinate = local.BarycentricCoordinate,
-            TriangleIndex = local.TriangleIndex,
-            TextureCoord = local.TextureCoord,
-        };
+        distance = local.Distance * _pose.Scale;
         return true;
     }
 
+    /// <summary>The world hit for a local one found by <see cref="RaycastNear"/>.</summary>
+    internal RaycastHit WorldHit(in RaycastHit local, Vector3 origin, Vector3 direction, float distance) => new()
+    {
+        Collider = this,
+        Point = origin + (direction * distance),
+        Normal = Vector3.Normalize(_pose.DirectionToWorld(local.Normal)),
+        Distance = distance,
+        BarycentricCoordinate = local.BarycentricCoordinate,
+        TriangleIndex = local.TriangleIndex,
+        TextureCoord = local.TextureCoord,
+    };
+
     internal bool OverlapsSphereWorld(Vector3 center, float radius)
     {
-        if (!HasShape)
+        if (!_hasShape)
         {
             return false;
         }
@@ -144,15 +169,25 @@ public abstract class Collider : Component, IContactCollider
     /// <summary>Call from a shape setter so bounds and contacts follow the new shape.</summary>
     protected void ShapeChanged() => _shapeVersion++;
 
-    /// <summary>Whether the shape itself has changed since last asked (a mesh's version, say).</summary>
-    internal virtual void RefreshShape()
-    {
-    }
-
+    /// <summary>Brings pose, bounds and body up to date; every query calls it, so the unchanged case is a few compares.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Refresh()
     {
-        RefreshShape();
-        var tv = Transform.Version;
+        // Only a mesh has a shape that changes behind the collider's back; the sealed type spares a virtual call.
+        if (this is MeshCollider mesh)
+        {
+            mesh.RefreshMesh();
+        }
+
+        var tv = (_transform ??= Transform).Version;
+        if (tv != _cachedTransformVersion || _shapeVersion != _cachedShapeVersion || (Registry?.BodyGeneration ?? 0) != _cachedBodyGeneration)
+        {
+            RefreshStale(tv);
+        }
+    }
+
+    private void RefreshStale(int tv)
+    {
         var generation = Registry?.BodyGeneration ?? 0;
         if (generation != _cachedBodyGeneration || tv != _cachedTransformVersion)
         {
@@ -167,6 +202,7 @@ public abstract class Collider : Component, IContactCollider
 
         _cachedTransformVersion = tv;
         _cachedShapeVersion = _shapeVersion;
+        _hasShape = HasShape;
         _pose = Pose3D.From(Transform);
         GetLocalBounds(out var lmin, out var lmax);
         var min = new Vector3(float.PositiveInfinity);
@@ -186,6 +222,7 @@ public abstract class Collider : Component, IContactCollider
     }
 
     /// <summary>Slab test of a ray against a box, touching included.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool RayBox(Vector3 o, Vector3 d, float maxT, Vector3 min, Vector3 max)
     {
         var inv = SafeInverse(d);
@@ -199,6 +236,7 @@ public abstract class Collider : Component, IContactCollider
     }
 
     /// <summary>1 / d with zero components replaced by a huge finite value, so slab tests never see 0 x infinity.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Vector3 SafeInverse(Vector3 d)
     {
         // All three lanes at once: one vector divide per ray instead of three divides and branches.

@@ -208,7 +208,8 @@ internal sealed partial class MeshBvh
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void LeafRaycast(int k, in PacketRay ray, float maxT, ref bool found, ref float best, ref int bestId, ref int bestSlot, ref float bestU, ref float bestV)
     {
-        ref var p = ref _packets[k];
+        // k comes from a leaf the build made, always inside the array.
+        ref var p = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_packets), k);
         var lo = Vector128.Create(-EdgeSlack);
         var hi = Vector128.Create(1f + EdgeSlack);
         var zero = Vector128<float>.Zero;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using PlanetTurf.Platform.Rendering;
 
 namespace PlanetTurf.Platform.Physics3D;
@@ -20,7 +21,7 @@ public sealed class MeshCollider : Collider
         {
             _mesh = value;
             _builtVersion = int.MinValue;
-            RefreshShape();
+            RefreshMesh();
         }
     }
 
@@ -29,14 +30,26 @@ public sealed class MeshCollider : Collider
     {
         get
         {
-            RefreshShape();
+            RefreshMesh();
             return _bvh.TriangleCount;
         }
     }
 
     internal override bool HasShape => _mesh is not null && _bvh.TriangleCount > 0;
 
-    internal override void RefreshShape()
+    /// <summary>Rebuilds the hierarchy when the mesh moved on; checked before every query, so the common case inlines.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void RefreshMesh()
+    {
+        if (_mesh is not null && _mesh.Version == _builtVersion)
+        {
+            return;
+        }
+
+        Rebuild();
+    }
+
+    private void Rebuild()
     {
         if (_mesh is null)
         {

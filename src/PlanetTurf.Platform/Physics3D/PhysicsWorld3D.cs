@@ -56,7 +56,10 @@ public sealed class PhysicsWorld3D : IWorldSystem
             return false;
         }
 
-        var found = false;
+        // Only the nearest collider's hit is turned into a world hit, once, at the end.
+        Collider? best = null;
+        RaycastHit bestLocal = default;
+        var bestDistance = maxDistance;
         for (var i = 0; i < _tracker.Count; i++)
         {
             var c = _tracker[i];
@@ -66,15 +69,22 @@ public sealed class PhysicsWorld3D : IWorldSystem
             }
 
             c.Refresh();
-            var limit = found ? hit.Distance : maxDistance;
-            if (c.RaycastWorld(ray.Origin, ray.Direction, limit, out var h) && (!found || s_byDistance(h, hit) < 0))
+            if (c.RaycastNear(ray.Origin, ray.Direction, bestDistance, out var local, out var distance)
+                && (best is null || distance < bestDistance || (distance == bestDistance && c.Serial < best.Serial)))
             {
-                hit = h;
-                found = true;
+                best = c;
+                bestLocal = local;
+                bestDistance = distance;
             }
         }
 
-        return found;
+        if (best is null)
+        {
+            return false;
+        }
+
+        hit = best.WorldHit(in bestLocal, ray.Origin, ray.Direction, bestDistance);
+        return true;
     }
 
     /// <summary>Fills results (cleared first) with one hit per collider met, nearest first; returns the count.</summary>
@@ -96,9 +106,9 @@ public sealed class PhysicsWorld3D : IWorldSystem
             }
 
             c.Refresh();
-            if (c.RaycastWorld(ray.Origin, ray.Direction, maxDistance, out var h))
+            if (c.RaycastNear(ray.Origin, ray.Direction, maxDistance, out var local, out var distance))
             {
-                results.Add(h);
+                results.Add(c.WorldHit(in local, ray.Origin, ray.Direction, distance));
             }
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using PlanetTurf.Platform.Runtime;
 
 namespace PlanetTurf.Platform.Physics3D;
@@ -12,6 +13,9 @@ internal readonly struct Pose3D
     public readonly float Scale;
     public readonly float InverseScale;
 
+    // Most colliders (a planet, say) are never turned; their rays skip the quaternion products.
+    public readonly bool Unrotated;
+
     public Pose3D(Vector3 position, Quaternion rotation, float scale)
     {
         Position = position;
@@ -19,6 +23,7 @@ internal readonly struct Pose3D
         Inverse = Quaternion.Conjugate(rotation);
         Scale = scale;
         InverseScale = 1f / scale;
+        Unrotated = rotation == Quaternion.Identity;
     }
 
     public static Pose3D From(Transform transform)
@@ -32,7 +37,9 @@ internal readonly struct Pose3D
 
     public Vector3 ToLocal(Vector3 world) => Vector3.Transform(world - Position, Inverse) / Scale;
 
-    public Vector3 DirectionToWorld(Vector3 local) => Vector3.Transform(local, Rotation);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector3 DirectionToWorld(Vector3 local) => Unrotated ? local : Vector3.Transform(local, Rotation);
 
-    public Vector3 DirectionToLocal(Vector3 world) => Vector3.Transform(world, Inverse);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector3 DirectionToLocal(Vector3 world) => Unrotated ? world : Vector3.Transform(world, Inverse);
 }
