@@ -191,6 +191,11 @@ public sealed class SpawnManager : Component
         {
             _players.Add(character);
         }
+
+        if (!character.IA && _mainPlayer is null)
+        {
+            _mainPlayer = character;
+        }
     }
 
     /// <summary>A new player found its start area taken and removes itself.</summary>

@@ -8,22 +8,7 @@ namespace PlanetTurf.Planet;
 
 public sealed partial class WorldMapManager
 {
-    /// <summary>The human player: the first player who is not a bot.</summary>
-    private static Character? MainPlayer
-    {
-        get
-        {
-            foreach (var p in SpawnManager.Instance?.Players ?? [])
-            {
-                if (p && !p.IA)
-                {
-                    return p;
-                }
-            }
-
-            return null;
-        }
-    }
+    private static Character? MainPlayer => SpawnManager.Instance?.MainPlayer;
 
     /// <summary>Prepares the meshes to store and hands them to <see cref="GameOverCallback"/>.</summary>
     public void CalculateFinishMeshes(float score)

@@ -14,8 +14,8 @@ namespace PlanetTurf.Territory;
 [SuppressMessage("Naming", "CA1708", Justification = "The editor references record and its field keep the names designers know.")]
 public sealed partial class MirrorCharacter : Component
 {
-    public readonly PointAddedEvent PointAddedEv = new();
-    public readonly ClearTrailEvent ClearTrailEv = new();
+    public readonly TrailEvent PointAddedEv = new();
+    public readonly TrailEvent ClearTrailEv = new();
     public References references = new();
 
     private readonly List<FlatZone> _zones = [];

@@ -1,7 +1,7 @@
 namespace PlanetTurf.Territory;
 
-/// <summary>Raised on every second trail point; bots add a steering obstacle.</summary>
-public sealed class PointAddedEvent
+/// <summary>A no-argument notification of the trail recorder (a point added, the trail cleared).</summary>
+public sealed class TrailEvent
 {
     private readonly List<Action> _listeners = [];
 
