@@ -4,9 +4,11 @@ using System.Text.Json;
 using PlanetTurf.Platform.Hosting;
 using PlanetTurf.Platform.Logging;
 using PlanetTurf.Platform.Raylib;
+using PlanetTurf.Platform.Rendering;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.Storage;
 using PlanetTurf.Match;
+using PlanetTurf.Progression;
 using PlanetTurf.Shell;
 
 namespace PlanetTurf.Desktop;
@@ -16,6 +18,7 @@ internal static class Program
     private const int ExitUsage = 2;
     private const int ExitDataFolder = 3;
     private const int ExitNoDisplay = 4;
+    private const int ExitAlreadyRunning = 5;
 
     private static int Main(string[] args)
     {
@@ -39,6 +42,13 @@ internal static class Program
             return 0;
         }
 
+        // a headless run leaves the player's own folder alone: only --data-dir gives it files
+        if (options.Headless && options.DataDir is null)
+        {
+            Log.ConsoleEnabled = false;
+            return RunHeadless(options);
+        }
+
         try
         {
             DataFolder.Use(options.DataDir);
@@ -47,6 +57,13 @@ internal static class Program
         {
             Console.Error.WriteLine(e.Message);
             return ExitDataFolder;
+        }
+
+        using var instance = InstanceLock.TryAcquire(DataFolder.Path, out var running);
+        if (instance is null)
+        {
+            Console.Error.WriteLine(running);
+            return ExitAlreadyRunning;
         }
 
         // a headless run prints exactly one JSON object on the console
@@ -94,15 +111,58 @@ internal static class Program
         world.MakeCurrent();
         GameApp.Configure(world, options);
 
-        // a headless match neither reads nor changes the player's choices: the seed alone decides it
+        // a headless match neither reads nor changes the player's choices: the seed alone decides it;
+        // what was salvaged from a damaged file in --data-dir is saved first, not dropped
+        PreferenceStore.Shared.Flush();
         PreferenceStore.Shared = new PreferenceStore();
         using var match = new HeadlessMatch(world);
         var summary = match.Run(options.Seconds, options.Seed ?? 0);
         Console.WriteLine(JsonSerializer.Serialize(summary));
+        if (summary.planet.Length == 0)
+        {
+            Console.Error.WriteLine($"No planet data could be loaded or baked into {MatchScene.Content.Cache.Folder}; the match did not start (first error: {summary.firstError})");
+            return 1;
+        }
+
         return 0;
     }
 
     private static int RunWindow(CommandLineOptions options)
+    {
+        if (options.ScreenshotPath is not null && CommandLine.PrepareScreenshotFolder(options.ScreenshotPath) is { } shotProblem)
+        {
+            Console.Error.WriteLine(shotProblem);
+            return ExitUsage;
+        }
+
+        // raylib saves its own F12 picture into the working folder (numbered from 0 every run, so it
+        // would overwrite older ones): keep it out of the player's folders; the game saves its own
+        options = options with
+        {
+            ScreenshotPath = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null,
+            UiReportPath = options.UiReportPath is { } report ? Path.GetFullPath(report) : null,
+        };
+        var scratch = Directory.CreateTempSubdirectory("planet-turf-");
+        Directory.SetCurrentDirectory(scratch.FullName);
+        try
+        {
+            return RunWindowIn(options);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(Path.GetTempPath());
+            try
+            {
+                scratch.Delete(true);
+            }
+            catch (IOException)
+            {
+                // a leftover scratch folder in the temp folder harms nothing
+            }
+        }
+    }
+
+    private static int RunWindowIn(CommandLineOptions options)
     {
         RaylibBackend backend;
         try
@@ -118,9 +178,19 @@ internal static class Program
         using (backend)
         {
             using var world = new World();
+            backend.ScreenshotFolder = DataFolder.Combine("Screenshots");
             GameApp.Configure(world, options);
+
+            // picture settings: the stored choice, overridden for this run (and not stored) by the command line
+            var graphics = world.Service<GraphicsSettings>();
+            graphics.Load(PreferenceStore.Shared, PreferenceKeys.AntiAliasing, PreferenceKeys.RenderScale);
+            graphics.AntiAliasing = options.AntiAliasing ?? graphics.AntiAliasing;
+            graphics.RenderScale = options.RenderScale ?? graphics.RenderScale;
+            var stats = world.Service<FrameStats>();
+            stats.Enabled = options.Stats;
             GameApp.Start(world, options);
             var host = new GameHost(world, backend);
+            var focused = true;
             var frames = options.Frames ?? long.MaxValue;
             if (options.ScreenshotPath is not null)
             {
@@ -133,11 +203,24 @@ internal static class Program
 
             host.Run(frames, rendered =>
             {
+                // progress reaches the disk when the player switches away, not only at exit
+                if (focused && !backend.IsFocused)
+                {
+                    PreferenceStore.Shared.Flush();
+                }
+
+                focused = backend.IsFocused;
                 if (options.ScreenshotPath is not null && rendered == frames - 1)
                 {
                     backend.RequestScreenshot(options.ScreenshotPath);
                 }
             });
+
+            if (options.Stats)
+            {
+                Console.WriteLine(backend.DrawReport(graphics));
+                Console.WriteLine(stats.Report());
+            }
 
             if (options.ScreenshotPath is not null)
             {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using PlanetTurf.Platform.Rendering;
 using RlMesh = Raylib_cs.Mesh;
@@ -5,13 +6,24 @@ using RL = Raylib_cs.Raylib;
 
 namespace PlanetTurf.Platform.Raylib;
 
-/// <summary>GPU copies of game meshes, uploaded again when a mesh's version changes.</summary>
+/// <summary>
+/// GPU copies of game meshes: each vertex uploaded once with a 16-bit index buffer (big meshes in several
+/// parts). A dynamic mesh that still fits its buffers is rewritten in place; it is re-allocated, with room
+/// to grow, only when it outgrows them.
+/// </summary>
 internal sealed class MeshCache : IDisposable
 {
     private readonly ConditionalWeakTable<Mesh, Entry> _entries = [];
     private readonly List<Entry> _all = [];
 
-    /// <summary>The uploaded parts of a mesh (split in chunks that fit 16-bit indices).</summary>
+    public long Frame { get; set; }
+
+    /// <summary>Full uploads and in-place rewrites since start, for the frame report.</summary>
+    public int Uploads { get; private set; }
+
+    public int InPlaceUpdates { get; private set; }
+
+    /// <summary>The uploaded parts of a mesh.</summary>
     public IReadOnlyList<RlMesh> Get(Mesh mesh)
     {
         if (!_entries.TryGetValue(mesh, out var entry))
@@ -23,16 +35,23 @@ internal sealed class MeshCache : IDisposable
 
         if (entry.Version != mesh.Version)
         {
-            entry.Release();
-            Upload(mesh, entry);
+            if (mesh.Dynamic && TryUpdateInPlace(mesh, entry))
+            {
+                InPlaceUpdates++;
+            }
+            else
+            {
+                entry.Release();
+                Upload(mesh, entry);
+                Uploads++;
+            }
+
             entry.Version = mesh.Version;
         }
 
         entry.LastUsedFrame = Frame;
         return entry.Parts;
     }
-
-    public long Frame { get; set; }
 
     /// <summary>Frees meshes nobody drew for a while (their game mesh was dropped or pooled).</summary>
     public void Collect()
@@ -48,78 +67,132 @@ internal sealed class MeshCache : IDisposable
         }
     }
 
-    private static unsafe void Upload(Mesh mesh, Entry entry)
+    private static void Upload(Mesh mesh, Entry entry)
     {
-        var tris = mesh.Triangles;
         var verts = mesh.Vertices;
-        if (verts.Length == 0 || tris.Length < 3)
+        var chunks = MeshChunks.Split(mesh.Triangles, verts.Length);
+        var tangents = mesh.Tangents.Length > 0;
+        entry.HasTangents = tangents;
+        foreach (var chunk in chunks)
         {
-            return;
-        }
+            var vertexCount = chunk.Vertices?.Length ?? verts.Length;
+            var indexCount = chunk.Indices.Length;
 
-        var normals = mesh.Normals;
-        var uv = mesh.Uv;
-        var colors = mesh.Colors;
-        var tangents = mesh.Tangents;
-        // Un-indexed chunks: simple, and no 65k vertex limit for big territory meshes.
-        const int maxTrisPerChunk = 20000;
-        var triCount = tris.Length / 3;
-        for (var start = 0; start < triCount; start += maxTrisPerChunk)
-        {
-            var count = Math.Min(maxTrisPerChunk, triCount - start);
-            var rl = new RlMesh(count * 3, count);
+            // only a single-part dynamic mesh is rewritten in place, so only it gets room to grow
+            var roomy = mesh.Dynamic && chunks.Count == 1;
+            var vertexCapacity = roomy ? MeshChunks.GrowCapacity(vertexCount) : vertexCount;
+            var triangleCapacity = (roomy ? MeshChunks.GrowCapacity(indexCount) : indexCount) / 3;
+            var rl = new RlMesh(vertexCapacity, triangleCapacity);
             rl.AllocVertices();
             rl.AllocNormals();
             rl.AllocTexCoords();
             rl.AllocColors();
-            if (tangents.Length > 0)
+            rl.AllocIndices();
+            if (tangents)
             {
                 rl.AllocTangents();
             }
 
-            var pv = rl.VerticesAs<float>();
-            var pn = rl.NormalsAs<float>();
-            var pt = rl.TexCoordsAs<float>();
-            var pc = rl.ColorsAs<byte>();
-            var pg = tangents.Length > 0 ? rl.TangentsAs<float>() : default;
-            for (var t = 0; t < count; t++)
-            {
-                var baseIndex = (start + t) * 3;
-                for (var k = 0; k < 3; k++)
-                {
-                    // Mirroring z flips handedness: swap the last two corners to keep faces front.
-                    var src = tris[baseIndex + (k == 0 ? 0 : 3 - k)];
-                    var dst = (t * 3) + k;
-                    var p = verts[src];
-                    pv[(dst * 3) + 0] = p.X;
-                    pv[(dst * 3) + 1] = p.Y;
-                    pv[(dst * 3) + 2] = -p.Z;
-                    var n = src < normals.Length ? normals[src] : System.Numerics.Vector3.UnitY;
-                    pn[(dst * 3) + 0] = n.X;
-                    pn[(dst * 3) + 1] = n.Y;
-                    pn[(dst * 3) + 2] = -n.Z;
-                    var u = src < uv.Length ? uv[src] : default;
-                    pt[(dst * 2) + 0] = u.X;
-                    pt[(dst * 2) + 1] = u.Y;
-                    if (tangents.Length > 0)
-                    {
-                        var g = src < tangents.Length ? tangents[src] : default;
-                        pg[(dst * 4) + 0] = g.X;
-                        pg[(dst * 4) + 1] = g.Y;
-                        pg[(dst * 4) + 2] = -g.Z;
-                        pg[(dst * 4) + 3] = g.W;
-                    }
+            FillVertices(mesh, chunk.Vertices, vertexCount, ref rl);
+            FillIndices(chunk.Indices, ref rl);
+            RL.UploadMesh(ref rl, mesh.Dynamic);
+            rl.TriangleCount = indexCount / 3;
+            entry.Parts.Add(rl);
+            entry.VertexCapacity = vertexCapacity;
+            entry.TriangleCapacity = triangleCapacity;
+        }
 
-                    var c = src < colors.Length ? colors[src] : Mathx.Color.White;
-                    pc[(dst * 4) + 0] = (byte)(Math.Clamp(c.R, 0f, 1f) * 255f);
-                    pc[(dst * 4) + 1] = (byte)(Math.Clamp(c.G, 0f, 1f) * 255f);
-                    pc[(dst * 4) + 2] = (byte)(Math.Clamp(c.B, 0f, 1f) * 255f);
-                    pc[(dst * 4) + 3] = (byte)(Math.Clamp(c.A, 0f, 1f) * 255f);
-                }
+        entry.SinglePart = chunks.Count == 1 && chunks[0].Vertices is null;
+    }
+
+    private static unsafe bool TryUpdateInPlace(Mesh mesh, Entry entry)
+    {
+        var verts = mesh.Vertices;
+        if (!entry.SinglePart || entry.Parts.Count != 1 || verts.Length > entry.VertexCapacity || verts.Length > MeshChunks.MaxVertices16
+            || (mesh.Tangents.Length > 0) != entry.HasTangents)
+        {
+            return false;
+        }
+
+        var chunks = MeshChunks.Split(mesh.Triangles, verts.Length);
+        if (chunks.Count != 1 || chunks[0].Indices.Length / 3 > entry.TriangleCapacity)
+        {
+            return false;
+        }
+
+        var rl = entry.Parts[0];
+        var indices = chunks[0].Indices;
+        FillVertices(mesh, null, verts.Length, ref rl);
+        FillIndices(indices, ref rl);
+        var n = verts.Length;
+        RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexVertices, rl.Vertices, n * 3 * sizeof(float), 0);
+        RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexNormals, rl.Normals, n * 3 * sizeof(float), 0);
+        RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexTexCoords, rl.TexCoords, n * 2 * sizeof(float), 0);
+        RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexColors, rl.Colors, n * 4, 0);
+        if (entry.HasTangents)
+        {
+            RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexTangents, rl.Tangents, n * 4 * sizeof(float), 0);
+        }
+
+        RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexIndices, rl.Indices, indices.Length * sizeof(ushort), 0);
+        rl.TriangleCount = indices.Length / 3;
+        entry.Parts[0] = rl;
+        return true;
+    }
+
+    /// <summary>Writes the part's vertices in OpenGL's frame: z mirrored (the corners are swapped in <see cref="FillIndices"/>).</summary>
+    private static unsafe void FillVertices(Mesh mesh, int[]? map, int count, ref RlMesh rl)
+    {
+        var verts = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uv = mesh.Uv;
+        var colors = mesh.Colors;
+        var tangents = mesh.Tangents;
+        var pv = (float*)rl.Vertices;
+        var pn = (float*)rl.Normals;
+        var pt = (float*)rl.TexCoords;
+        var pc = (byte*)rl.Colors;
+        var pg = (float*)rl.Tangents;
+        for (var i = 0; i < count; i++)
+        {
+            var src = map is null ? i : map[i];
+            var p = verts[src];
+            pv[(i * 3) + 0] = p.X;
+            pv[(i * 3) + 1] = p.Y;
+            pv[(i * 3) + 2] = -p.Z;
+            var nrm = src < normals.Length ? normals[src] : Vector3.UnitY;
+            pn[(i * 3) + 0] = nrm.X;
+            pn[(i * 3) + 1] = nrm.Y;
+            pn[(i * 3) + 2] = -nrm.Z;
+            var u = src < uv.Length ? uv[src] : default;
+            pt[(i * 2) + 0] = u.X;
+            pt[(i * 2) + 1] = u.Y;
+            if (pg != null)
+            {
+                var g = src < tangents.Length ? tangents[src] : default;
+                pg[(i * 4) + 0] = g.X;
+                pg[(i * 4) + 1] = g.Y;
+                pg[(i * 4) + 2] = -g.Z;
+                pg[(i * 4) + 3] = g.W;
             }
 
-            RL.UploadMesh(ref rl, mesh.Dynamic);
-            entry.Parts.Add(rl);
+            var c = src < colors.Length ? colors[src] : Mathx.Color.White;
+            pc[(i * 4) + 0] = (byte)(Math.Clamp(c.R, 0f, 1f) * 255f);
+            pc[(i * 4) + 1] = (byte)(Math.Clamp(c.G, 0f, 1f) * 255f);
+            pc[(i * 4) + 2] = (byte)(Math.Clamp(c.B, 0f, 1f) * 255f);
+            pc[(i * 4) + 3] = (byte)(Math.Clamp(c.A, 0f, 1f) * 255f);
+        }
+    }
+
+    /// <summary>Mirroring z flips handedness: the last two corners swap to keep faces front.</summary>
+    private static unsafe void FillIndices(ushort[] indices, ref RlMesh rl)
+    {
+        var pi = (ushort*)rl.Indices;
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            pi[i] = indices[i];
+            pi[i + 1] = indices[i + 2];
+            pi[i + 2] = indices[i + 1];
         }
     }
 
@@ -141,6 +214,14 @@ internal sealed class MeshCache : IDisposable
 
         public long LastUsedFrame { get; set; }
 
+        public int VertexCapacity { get; set; }
+
+        public int TriangleCapacity { get; set; }
+
+        public bool SinglePart { get; set; }
+
+        public bool HasTangents { get; set; }
+
         public void Release()
         {
             foreach (var p in Parts)
@@ -149,6 +230,7 @@ internal sealed class MeshCache : IDisposable
             }
 
             Parts.Clear();
+            SinglePart = false;
         }
     }
 }

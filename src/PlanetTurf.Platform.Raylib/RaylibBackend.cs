@@ -19,6 +19,7 @@ public sealed class RaylibBackend : IHostBackend
         (Key.Backspace, KeyboardKey.Backspace), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D),
         (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (Key.M, KeyboardKey.M),
     ];
 
     private readonly ShaderLibrary _shaders = new();
@@ -30,8 +31,24 @@ public sealed class RaylibBackend : IHostBackend
     private readonly List<LineSet> _lines = [];
     private readonly List<ParticleBurst> _bursts = [];
     private readonly List<RenderTexture2D> _targets = [];
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Rendering.RenderTexture, TargetPair> _targetPairs = [];
+    private readonly MultisampleTarget _msaa = new();
+    private readonly Audio.IAudioOutput _audio = new RaylibAudio();
+    private readonly long[] _marks = new long[4];
+    private RenderTexture2D _scene;
+    private long _lastRenderEnd;
+    private bool _msaaFailed;
+    private long _drawCalls;
+    private long _triangles;
+    private long _textureTriangles;
+    private long _frames;
     private Raylib_cs.Material _rlMaterial;
     private string? _screenshotPath;
+    private int _appliedFrameRate = -1;
+    private readonly bool _vsync;
+
+    /// <summary>Where F12 saves a picture of the window; none turns the key off.</summary>
+    public string? ScreenshotFolder { get; set; }
 
     public RaylibBackend(WindowOptions options)
     {
@@ -43,11 +60,14 @@ public sealed class RaylibBackend : IHostBackend
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // anti-aliasing is drawn off-screen (a multisampled target), so the window itself takes no samples
+        var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
+
+        _vsync = options.VSync;
 
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
@@ -58,15 +78,27 @@ public sealed class RaylibBackend : IHostBackend
             RL.ToggleBorderlessWindowed();
         }
 
+        GlNative.Load();
+        RendererName = GlNative.RendererName();
+        DefaultAntiAliasing = GlNative.Available ? GraphicsSettings.DefaultFor(RendererName) : AntiAliasing.Off;
+        Log.Info($"Renderer {RendererName ?? "unknown"}; anti-aliasing by default {GraphicsSettings.Format(DefaultAntiAliasing)}");
         _rlMaterial = RL.LoadMaterialDefault();
         _ui = new UiRenderer(_fonts);
         _fonts.Probe();
         Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} open");
     }
 
+    /// <summary>The GL renderer's name (e.g. "llvmpipe (LLVM 19.1.7, 256 bits)"), none when it could not be read.</summary>
+    public string? RendererName { get; }
+
+    /// <summary>The anti-aliasing used when the player chose none: off on a software renderer.</summary>
+    public AntiAliasing DefaultAntiAliasing { get; }
+
     public bool RealTime => true;
 
     public bool ShouldClose => RL.WindowShouldClose();
+
+    public bool IsFocused => RL.IsWindowFocused();
 
     public double Now => RL.GetTime();
 
@@ -82,9 +114,32 @@ public sealed class RaylibBackend : IHostBackend
             input.SetKey(key, RL.IsKeyDown(rl));
         }
 
-        if (RL.IsKeyPressed(KeyboardKey.F11))
+        // The key queue holds presses whose release came before this poll: a tap shorter than a frame.
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
         {
-            RL.ToggleBorderlessWindowed();
+            if ((KeyboardKey)k == KeyboardKey.F11)
+            {
+                RL.ToggleBorderlessWindowed();
+            }
+            else if ((KeyboardKey)k == KeyboardKey.F12 && ScreenshotFolder is { } folder && _screenshotPath is null)
+            {
+                RequestScreenshot(System.IO.Path.Combine(folder, $"shot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            }
+
+            else if ((KeyboardKey)k == KeyboardKey.V && (RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)))
+            {
+                // a paste reaches the game as typed text, so every text field takes it the same way
+                foreach (var c in RL.GetClipboardText_() ?? "")
+                {
+                    input.AddTyped(c);
+                }
+            }
+
+            var key = ToKey((KeyboardKey)k);
+            if (key != Key.None && !RL.IsKeyDown((KeyboardKey)k))
+            {
+                input.TapKey(key);
+            }
         }
 
         input.SetPointer(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left) || (RL.GetTouchPointCount() > 0));
@@ -95,11 +150,36 @@ public sealed class RaylibBackend : IHostBackend
         }
 
         input.SetStick(stick);
+        input.AddWheel(RL.GetMouseWheelMove());
         input.SetScreenSize(new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
-            input.AddTyped((char)c);
+            // a code point past the first plane arrives as its surrogate pair
+            if (c is > 0xFFFF and <= 0x10FFFF)
+            {
+                foreach (var unit in char.ConvertFromUtf32(c))
+                {
+                    input.AddTyped(unit);
+                }
+            }
+            else if (c is > 0 and <= 0xFFFF)
+            {
+                input.AddTyped((char)c);
+            }
         }
+    }
+
+    private static Key ToKey(KeyboardKey rl)
+    {
+        foreach (var (key, code) in s_keys)
+        {
+            if (code == rl)
+            {
+                return key;
+            }
+        }
+
+        return Key.None;
     }
 
     public void RequestScreenshot(string path)
@@ -110,10 +190,34 @@ public sealed class RaylibBackend : IHostBackend
 
     public void Render(World world)
     {
+        _audio.Update(world);
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // with vsync asked for but not given (a virtual screen, some drivers) the steps' own rate is the cap:
+        // frames beyond 60 would only redraw the same step
+        var pacing = world.Service<FramePacing>().TargetFrameRate;
+        if (pacing == 0 && _vsync)
+        {
+            pacing = 60;
+        }
+
+        if (pacing != _appliedFrameRate)
+        {
+            _appliedFrameRate = pacing;
+            RL.SetTargetFPS(pacing);
+        }
+
         _meshes.Frame++;
+        _frames++;
         var screen = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         var settings = world.Service<RenderSettings>();
+        var graphics = world.Service<GraphicsSettings>();
+        var antiAliasing = graphics.AntiAliasing ?? DefaultAntiAliasing;
+        graphics.AppliedAntiAliasing = antiAliasing;
         Collect(world);
+        _ui.Collect(world);
+
+        // behind an opaque full-screen panel the on-screen cameras would be drawn for nothing
+        var covered = _ui.CoversScreen(screen);
         foreach (var cam in _cameras)
         {
             if (cam.TargetTexture is { } target)
@@ -122,21 +226,65 @@ public sealed class RaylibBackend : IHostBackend
             }
         }
 
-        RL.BeginDrawing();
-        RL.ClearBackground(Convert.ToRl(settings.SkyBottom));
-        RL.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, Convert.ToRl(settings.SkyTop), Convert.ToRl(settings.SkyBottom));
-        foreach (var cam in _cameras)
+        var sceneSize = screen * (graphics.RenderScale / 100f);
+        sceneSize = new Vector2(MathF.Max(1f, MathF.Round(sceneSize.X)), MathF.Max(1f, MathF.Round(sceneSize.Y)));
+        var samples = (int)antiAliasing;
+        var multisample = !covered && samples > 1 && !_msaaFailed && _msaa.Ensure((int)sceneSize.X, (int)sceneSize.Y, samples);
+        if (!covered && samples > 1 && !multisample)
         {
-            if (cam.TargetTexture is null)
+            // one warning, then the scene draws without samples
+            _msaaFailed = true;
+        }
+
+        var scaled = !covered && sceneSize != screen;
+        if (multisample)
+        {
+            RL.BeginTextureMode(_msaa.AsRenderTexture());
+            DrawScene(sceneSize, settings);
+            RL.EndTextureMode();
+        }
+
+        if (scaled)
+        {
+            EnsureSceneTexture((int)sceneSize.X, (int)sceneSize.Y);
+            if (multisample)
             {
-                DrawCamera(cam, screen, settings);
+                _msaa.ResolveInto(_scene.Id, (int)sceneSize.X, (int)sceneSize.Y);
+            }
+            else
+            {
+                RL.BeginTextureMode(_scene);
+                DrawScene(sceneSize, settings);
+                RL.EndTextureMode();
             }
         }
 
-        _ui.Draw(world, screen);
+        RL.BeginDrawing();
+        if (covered)
+        {
+            RL.ClearBackground(Convert.ToRl(settings.SkyBottom));
+        }
+        else if (scaled)
+        {
+            var src = new Rectangle(0, 0, _scene.Texture.Width, -_scene.Texture.Height);
+            RL.DrawTexturePro(_scene.Texture, src, new Rectangle(0, 0, screen.X, screen.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        else if (multisample)
+        {
+            _msaa.ResolveInto(0, (int)screen.X, (int)screen.Y);
+        }
+        else
+        {
+            DrawScene(screen, settings);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _marks[0] = System.Diagnostics.Stopwatch.GetTimestamp();
+        _ui.Draw(screen);
+        Rlgl.DrawRenderBatchActive();
+        _marks[1] = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_screenshotPath is not null)
         {
-            Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
             try
             {
@@ -160,6 +308,48 @@ public sealed class RaylibBackend : IHostBackend
         {
             _meshes.Collect();
         }
+
+        var end = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (world.TryGetService<FrameStats>(out var stats) && stats.Enabled)
+        {
+            // the simulation is everything between two drawn frames: input, the due steps, end-of-frame work
+            var simulation = _lastRenderEnd == 0 ? 0 : Ms(start - _lastRenderEnd);
+            stats.Add(simulation, Ms(_marks[1] - _marks[0]), Ms(_marks[0] - start), Ms(end - _marks[1]));
+        }
+
+        _lastRenderEnd = end;
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>The sky gradient and every on-screen camera, into whatever is bound, at <paramref name="size"/>.</summary>
+    private void DrawScene(Vector2 size, RenderSettings settings)
+    {
+        RL.ClearBackground(Convert.ToRl(settings.SkyBottom));
+        RL.DrawRectangleGradientV(0, 0, (int)size.X, (int)size.Y, Convert.ToRl(settings.SkyTop), Convert.ToRl(settings.SkyBottom));
+        foreach (var cam in _cameras)
+        {
+            if (cam.TargetTexture is null)
+            {
+                DrawCamera(cam, size, settings);
+            }
+        }
+    }
+
+    private void EnsureSceneTexture(int width, int height)
+    {
+        if (_scene.Id != 0 && _scene.Texture.Width == width && _scene.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (_scene.Id != 0)
+        {
+            RL.UnloadRenderTexture(_scene);
+        }
+
+        _scene = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
     }
 
     private void Collect(World world)
@@ -207,21 +397,48 @@ public sealed class RaylibBackend : IHostBackend
         });
     }
 
-    /// <summary>A camera with a target texture draws into it (a minimap), cleared with its background colour.</summary>
+    /// <summary>
+    /// A camera with a target texture draws into it (a minimap), cleared with its background colour. Each
+    /// target has two textures used in turn: the interface shows the one drawn last frame, whose drawing is
+    /// long finished, because sampling a texture drawn in the same frame makes a software rasteriser finish
+    /// the whole frame's scene first (3-4 ms of waiting on llvmpipe).
+    /// </summary>
     private void DrawIntoTexture(GameCamera cam, Rendering.RenderTexture target, RenderSettings settings)
     {
-        if (target.NativeHandle is not RenderTexture2D rt)
+        if (!_targetPairs.TryGetValue(target, out var pair))
         {
-            rt = RL.LoadRenderTexture(Math.Max(1, target.Width), Math.Max(1, target.Height));
-            RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-            _targets.Add(rt);
-            target.NativeHandle = rt;
+            pair = new TargetPair(NewTarget(target), NewTarget(target));
+            _targetPairs.Add(target, pair);
+            _targets.Add(pair.Front);
+            _targets.Add(pair.Back);
         }
 
+        var rt = pair.Back;
         RL.BeginTextureMode(rt);
         RL.ClearBackground(Convert.ToRl(cam.BackgroundColor));
+        var before = _triangles;
         DrawCamera(cam, new Vector2(target.Width, target.Height), settings);
+        _textureTriangles += _triangles - before;
         RL.EndTextureMode();
+
+        // the first frame has no earlier picture: it shows this one
+        target.NativeHandle = pair.Drawn ? pair.Front : rt;
+        pair.Drawn = true;
+        (pair.Front, pair.Back) = (pair.Back, pair.Front);
+    }
+
+    private RenderTexture2D NewTarget(Rendering.RenderTexture target)
+    {
+        var rt = RL.LoadRenderTexture(Math.Max(1, target.Width), Math.Max(1, target.Height));
+        RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return rt;
+    }
+
+    private sealed class TargetPair(RenderTexture2D front, RenderTexture2D back)
+    {
+        public RenderTexture2D Front = front;
+        public RenderTexture2D Back = back;
+        public bool Drawn;
     }
 
     private void DrawCamera(GameCamera cam, Vector2 screen, RenderSettings settings)
@@ -249,10 +466,20 @@ public sealed class RaylibBackend : IHostBackend
 
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         RL.BeginMode3D(camera);
+        var aspect = vp.Z * screen.X / MathF.Max(1f, vp.W * screen.Y);
+        var frustum = ViewFrustum.Of(cam, aspect);
         foreach (var r in _renderers)
         {
             if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0)
             {
+                continue;
+            }
+
+            // a body out of the view costs its whole vertex work on a software rasteriser
+            var (centre, radius) = ViewFrustum.BoundingSphere(r.Mesh!.Bounds, r.Transform.LocalToWorldMatrix);
+            if (!frustum.Intersects(centre, radius))
+            {
+                Culled++;
                 continue;
             }
 
@@ -347,6 +574,8 @@ public sealed class RaylibBackend : IHostBackend
         foreach (var part in _meshes.Get(r.Mesh!))
         {
             RL.DrawMesh(part, _rlMaterial, model);
+            _drawCalls++;
+            _triangles += part.TriangleCount;
         }
 
         if (transparent)
@@ -392,8 +621,21 @@ public sealed class RaylibBackend : IHostBackend
         }
     }
 
+    /// <summary>One line on what drew the frames: renderer, window, picture settings, mesh uploads and culling.</summary>
+    public string DrawReport(GraphicsSettings graphics) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"Renderer {RendererName ?? "unknown"}, window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, anti-aliasing {GraphicsSettings.Format(graphics.AppliedAntiAliasing ?? AntiAliasing.Off)}{(_msaaFailed ? " (refused by the driver: off)" : "")}, render scale {graphics.RenderScale} %; mesh uploads {_meshes.Uploads}, in-place updates {_meshes.InPlaceUpdates}, bodies left out of view {Culled}; per frame {_drawCalls / (double)Math.Max(1, _frames):F0} mesh draws, {_triangles / (double)Math.Max(1, _frames):F0} triangles ({_textureTriangles / (double)Math.Max(1, _frames):F0} into textures)");
+
+    /// <summary>Renderers left out by the view test since start.</summary>
+    public long Culled { get; private set; }
+
     public void Dispose()
     {
+        if (_scene.Id != 0)
+        {
+            RL.UnloadRenderTexture(_scene);
+        }
+
+        _msaa.Dispose();
         foreach (var rt in _targets)
         {
             RL.UnloadRenderTexture(rt);
@@ -402,6 +644,7 @@ public sealed class RaylibBackend : IHostBackend
         _meshes.Dispose();
         _shaders.Dispose();
         _fonts.Dispose();
+        _audio.Dispose();
         RL.CloseWindow();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PlanetTurf.Platform.Rendering;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.UI;
 using Raylib_cs;
@@ -10,9 +11,11 @@ namespace PlanetTurf.Platform.Raylib;
 /// <summary>Draws every canvas over the 3D scene, depth first in child order.</summary>
 internal sealed class UiRenderer(FontCache fonts)
 {
+    private static readonly List<Vector2> s_heart = [];
     private readonly List<Canvas> _canvases = [];
 
-    public void Draw(World world, Vector2 screen)
+    /// <summary>Finds the canvases to draw this frame; call before <see cref="CoversScreen"/> and <see cref="Draw"/>.</summary>
+    public void Collect(World world)
     {
         _canvases.Clear();
         foreach (var obj in world.Objects)
@@ -28,6 +31,13 @@ internal sealed class UiRenderer(FontCache fonts)
         }
 
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+    }
+
+    /// <summary>True when an opaque plain rectangle hides the whole screen: nothing drawn before it would show.</summary>
+    public bool CoversScreen(Vector2 screen) => ScreenCover.Covers(_canvases, screen);
+
+    public void Draw(Vector2 screen)
+    {
         foreach (var canvas in _canvases)
         {
             var scale = canvas.ScaleFor(screen);
@@ -61,6 +71,10 @@ internal sealed class UiRenderer(FontCache fonts)
         if (rectComp is not null)
         {
             var rect = UiLayout.GetScreenRect(rectComp, screen);
+
+            // off the screen (a name label beside the view): nothing to submit, though children may show
+            var margin = 16f * scale;
+            var onScreen = rect.X - margin < screen.X && rect.Y - margin < screen.Y && rect.X + rect.Width + margin > 0f && rect.Y + rect.Height + margin > 0f;
             var button = obj.GetComponent<UiButton>();
             if (button is not null && button.IsPressed)
             {
@@ -68,13 +82,13 @@ internal sealed class UiRenderer(FontCache fonts)
             }
 
             var image = obj.GetComponent<UiImage>();
-            if (image is not null && image.Enabled)
+            if (onScreen && image is not null && image.Enabled)
             {
                 DrawImage(image, rect, scale, alpha, button is not null && !button.Interactable);
             }
 
             var label = obj.GetComponent<UiLabel>();
-            if (label is not null && label.Enabled)
+            if (onScreen && label is not null && label.Enabled)
             {
                 DrawLabel(label, rect, scale, alpha);
             }
@@ -202,16 +216,11 @@ internal sealed class UiRenderer(FontCache fonts)
 
     private static void DrawHeart(ScreenRect rect, Raylib_cs.Color c, float fill)
     {
-        var w = rect.Width;
-        var h = rect.Height;
-        var r = w * 0.27f;
-        var top = rect.Y + (h * 0.3f);
-        RL.BeginScissorMode((int)rect.X, (int)(rect.Y + (h * (1f - fill))), (int)MathF.Ceiling(w), (int)MathF.Ceiling(h * fill) + 1);
-        RL.DrawCircleV(new Vector2(rect.X + (w * 0.28f), top), r, c);
-        RL.DrawCircleV(new Vector2(rect.X + (w * 0.72f), top), r, c);
-        RL.DrawTriangle(new Vector2(rect.X + (w * 0.03f), top + (r * 0.3f)), new Vector2(rect.X + (w * 0.5f), rect.Y + h), new Vector2(rect.X + (w * 0.97f), top + (r * 0.3f)), c);
-        RL.DrawRectangleRec(new Rectangle(rect.X + (w * 0.28f), top - (r * 0.2f), w * 0.44f, r), c);
-        RL.EndScissorMode();
+        HeartShape.Fill(s_heart, new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height), fill);
+        for (var i = 0; i + 2 < s_heart.Count; i += 3)
+        {
+            RL.DrawTriangle(s_heart[i], s_heart[i + 1], s_heart[i + 2], c);
+        }
     }
 
     private static void DrawCrown(ScreenRect rect, Raylib_cs.Color c)

@@ -12,12 +12,14 @@ internal sealed class GeometryWorkerPool : IDisposable
     private readonly Queue<GeometryJob> _jobs = new();
     private readonly ConcurrentQueue<GeometryJob> _done = new();
     private readonly object _lock = new();
+    private readonly CompletionSignal _signal;
     private bool _stopping;
     private int _outstanding;
 
-    public GeometryWorkerPool(string name, int workerCount)
+    public GeometryWorkerPool(string name, int workerCount, CompletionSignal signal)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(workerCount, 1);
+        _signal = signal;
         _threads = new Thread[workerCount];
         for (int i = 0; i < workerCount; i++)
         {
@@ -103,11 +105,13 @@ internal sealed class GeometryWorkerPool : IDisposable
             if (job.Handle.IsCancelled)
             {
                 Interlocked.Decrement(ref _outstanding);
+                _signal.Raise();
                 continue;
             }
 
             job.Execute(context);
             _done.Enqueue(job);
+            _signal.Raise();
         }
     }
 }

@@ -10,10 +10,15 @@ public sealed class HullService : IDisposable
 {
     private readonly GeometryWorkerPool _pool;
 
-    public HullService(int workerCount = 1)
+    /// <param name="signal">Raised whenever a request finishes; shared, one wait serves several services.</param>
+    public HullService(int workerCount = 1, CompletionSignal? signal = null)
     {
-        _pool = new GeometryWorkerPool("Hull worker", workerCount);
+        Completions = signal ?? new CompletionSignal();
+        _pool = new GeometryWorkerPool("Hull worker", workerCount, Completions);
     }
+
+    /// <summary>Raised each time a request finishes or is dropped.</summary>
+    public CompletionSignal Completions { get; }
 
     /// <summary>Requests submitted and neither delivered nor dropped yet.</summary>
     public int PendingCount => _pool.PendingCount;

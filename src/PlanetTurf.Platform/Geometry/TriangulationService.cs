@@ -11,10 +11,15 @@ public sealed class TriangulationService : IDisposable
 {
     private readonly GeometryWorkerPool _pool;
 
-    public TriangulationService(int workerCount = 2)
+    /// <param name="signal">Raised whenever a request finishes; shared, one wait serves several services.</param>
+    public TriangulationService(int workerCount = 2, CompletionSignal? signal = null)
     {
-        _pool = new GeometryWorkerPool("Triangulation worker", workerCount);
+        Completions = signal ?? new CompletionSignal();
+        _pool = new GeometryWorkerPool("Triangulation worker", workerCount, Completions);
     }
+
+    /// <summary>Raised each time a request finishes or is dropped.</summary>
+    public CompletionSignal Completions { get; }
 
     /// <summary>Requests submitted and neither delivered nor dropped yet.</summary>
     public int PendingCount => _pool.PendingCount;

@@ -18,5 +18,6 @@ public enum Key
     S,
     F11,
     F12,
+    M,
     Count,
 }

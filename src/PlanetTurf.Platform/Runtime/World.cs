@@ -90,6 +90,13 @@ public sealed class World : IDisposable
     public void SetService<T>(T service)
         where T : class => _services[typeof(T)] = service;
 
+    /// <summary>Adds a system to the step that no one looks up as a service.</summary>
+    public void SetSystem(IWorldSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
     /// <summary>Runs one fixed step.</summary>
     public void Step()
     {

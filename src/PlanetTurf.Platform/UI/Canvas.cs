@@ -17,6 +17,9 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw by increasing order, over the 3D scene.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>While it is active, buttons of canvases below it cannot be pressed (a dialog over the screen).</summary>
+    public bool Modal { get; set; }
+
     public float ScaleFor(Vector2 screen)
     {
         var w = MathF.Log2(MathF.Max(1f, screen.X) / ReferenceResolution.X);

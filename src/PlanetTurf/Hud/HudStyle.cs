@@ -27,6 +27,30 @@ public static class HudStyle
     public static readonly Vector2 Left = new(0f, 0.5f);
     public static readonly Vector2 Right = new(1f, 0.5f);
 
+    /// <summary>Dark backing of the small readouts over the planet: white text on it reads on the palest planets.</summary>
+    public static readonly Color Backing = new(0.1f, 0.12f, 0.22f, 0.62f);
+
+    /// <summary>Relative luminance of a colour (sRGB), 0 for black to 1 for white.</summary>
+    public static float Luminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return (0.2126f * Linear(c.R)) + (0.7152f * Linear(c.G)) + (0.0722f * Linear(c.B));
+    }
+
+    /// <summary>Contrast ratio between two opaque colours, 1 (none) to 21 (black on white).</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>White or the dark ink, whichever stands out more on <paramref name="background"/>.</summary>
+    public static Color ReadableOn(Color background) => Contrast(Color.White, background) >= Contrast(Ink, background) ? Color.White : Ink;
+
+    /// <summary>A colour seen through another drawn over it with its alpha.</summary>
+    public static Color Over(Color top, Color below) => Color.Lerp(below, top with { A = 1f }, top.A) with { A = 1f };
+
     /// <summary>A bold label with a soft outline, legible over the planet.</summary>
     public static UiLabel Text(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, TextAlign align = TextAlign.Center, bool outline = false)
     {

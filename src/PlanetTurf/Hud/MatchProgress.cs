@@ -59,7 +59,7 @@ public sealed record MatchProgress
     /// <summary>The skin a full match on this body unlocks: the planet's, on its last satellite, once.</summary>
     public Skin? CheckForUnlockSkin(SkinManager? skins)
     {
-        if (IsMainPlanet || !IsLastSatellite || skins is null || skins.GetSkin(PlanetUnlockSkin) is not { } skin)
+        if (IsMainPlanet || !IsLastSatellite || skins is null || (skins.GetSkin(PlanetUnlockSkin) ?? skins.references.StartZones.Find(s => s.id == PlanetUnlockSkin)) is not { } skin)
         {
             return null;
         }

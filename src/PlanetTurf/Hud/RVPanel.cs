@@ -32,11 +32,8 @@ public sealed class RVPanel : Component
     private Tween? _popTween;
     private Routine? _countDown;
 
-    /// <summary>
-    /// Whether the first-run guidance is complete. Unset while the build has no guidance, which then never
-    /// holds the offer back; the guidance installs it (the "GuidanceUI" preference).
-    /// </summary>
-    public static Func<bool>? IsGuidanceComplete { get; set; }
+    /// <summary>Whether the first-run guidance is complete (the "GuidanceUI" preference, or no tutorial in this match).</summary>
+    public static Func<bool>? IsGuidanceComplete { get; set; } = Guide.Guidance.IsComplete;
 
     /// <summary>The completion of the last revive video, for scripted runs and tests.</summary>
     public Action<bool>? PendingVideoCompletion { get; private set; }
@@ -126,6 +123,7 @@ public sealed class RVPanel : Component
             }
 
             SetTime(_currentTime);
+            Shell.SoundManager.Play(World, Content.Sounds.GameSound.CountdownTick);
             if (references.TimeText is { } text)
             {
                 var t = text.Transform;
@@ -232,6 +230,7 @@ public sealed class RVPanel : Component
         r.FillHeart = fill;
         r.TimeText = HudStyle.Text(pop.Transform, "TimeText", "5", HudStyle.Centre, new Vector2(0f, 48f), new Vector2(120f, 100f), 80f, Color.White, TextAlign.Center, true);
         r.AcceptRVButton = Ui.Button(pop.Transform, "AcceptRVButton", "", HudStyle.Bottom, new Vector2(0f, 118f), new Vector2(320f, 84f), HudStyle.Go, Color.White, panel.ShowRewarded);
+        r.AcceptRVButton.Role = ButtonRole.Primary;
         var accept = r.AcceptRVButton.Transform;
         HudStyle.Image(accept, "Play", UiShape.TriangleRight, HudStyle.Left, new Vector2(48f, 0f), new Vector2(34f, 34f), Color.White);
         var caption = HudStyle.Text(accept, "Text", Localization.Get("_REVIVE_WATCH"), HudStyle.Centre, new Vector2(24f, 0f), new Vector2(230f, 60f), 32f, Color.White);
@@ -242,6 +241,7 @@ public sealed class RVPanel : Component
         var close = Ui.Button(pop.Transform, "RefuseRVButton", "", HudStyle.TopRight, new Vector2(-8f, -8f), new Vector2(60f, 60f), HudStyle.Ink, Color.White, panel.HideRvPanel);
         close.SceneObject.GetComponent<UiImage>()!.Shape = UiShape.Circle;
         HudStyle.Text(close.Transform, "X", "x", HudStyle.Centre, new Vector2(0f, 3f), new Vector2(60f, 60f), 34f, Color.White);
+        close.Role = ButtonRole.Back;
         r.RefuseRVButton = close;
         return panel;
     }

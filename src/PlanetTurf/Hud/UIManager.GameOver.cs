@@ -17,6 +17,7 @@ namespace PlanetTurf.Hud;
 public sealed partial class UIManager
 {
     private Routine? _panelRoutine;
+    private int _endKills;
 
     /// <summary>The stars counted so far on the end panel (coverage, kills, total).</summary>
     public (int Percent, int Kill, int Total) CountedStars { get; private set; }
@@ -79,11 +80,15 @@ public sealed partial class UIManager
         var c = GameManager.Constants;
         var f = c.StarsByPlanet.Evaluate(Progress.PlanetID);
         newScore = (human is not null && human ? human.Score : 0f) * 100f;
-        var kills = human is not null && human ? human.KillsCounter : 0;
+        // a human gone with its land (destroyed object) still made its kills; label and stars share this count
+        _endKills = human?.KillsCounter ?? 0;
+        var kills = _endKills;
         var award = StarAward.Compute(f, c.PercentForce, c.KillForce, newScore, kills, Progress.StartFromBest, Progress.BestScore);
         starsPercent = award.Percent;
         starsKill = award.Kill;
         starsBest = award.Best;
+        var banked = Progress.IsMainPlanet ? award.Total : 0;
+        Platform.Logging.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Match over: {newScore:F1} % covered, {kills} kills, {banked} stars"));
         SetText(r.GameOverTitle, Localization.Get(newScore >= 100f ? "_PLANET_CAPTURED" : "_GAME_OVER"));
 
         if (newScore >= 100f && human is not null && human)
@@ -158,17 +163,18 @@ public sealed partial class UIManager
         var r = references;
         r.Panel_MainPlanet?.SetActive(true);
         r.Panel_Satellite?.SetActive(false);
-        yield return new WaitForSeconds(delay);
-        FadeInContainer();
+
+        // banked before the panel animates, so leaving it early never loses the match's stars
         Save.SetLastSessionStars(percentsStars + killsStars + bestStars);
         Save.Flush();
+        yield return new WaitForSeconds(delay);
+        FadeInContainer();
         var total = bestStars;
         var collectPercent = 0;
         var collectKill = 0;
         SetText(r.TotalStars, total.ToString(CultureInfo.InvariantCulture));
         SetText(r.PercentStars, "0");
-        var kills = _human is not null && _human ? _human.KillsCounter : 0;
-        SetText(r.KillCounter, Localization.Get("_KILLS") + " x" + kills.ToString(CultureInfo.InvariantCulture));
+        SetText(r.KillCounter, Localization.Get("_KILLS") + " x" + _endKills.ToString(CultureInfo.InvariantCulture));
         SetText(r.KillStars, "0");
         SetText(r.PercentText, "0%");
         if (r.PercentMask is { } mask)
@@ -179,6 +185,7 @@ public sealed partial class UIManager
         CountedStars = (0, 0, total);
         yield return new WaitForSeconds(1f);
         yield return CountPercent(percents, r.PercentText, r.PercentMask);
+        PlayFanfareIf(r.bestPercent is { ActiveSelf: true } || percents >= 100f);
         yield return new WaitForSeconds(0.5f);
         var speed = (int)MathF.Ceiling(Math.Max(percentsStars, Math.Max(killsStars, bestStars)) / GameManager.Constants.StarsCounterSpeed);
         if (percentsStars <= 0 && killsStars <= 0 && bestStars <= 0)
@@ -201,6 +208,7 @@ public sealed partial class UIManager
                 SetText(r.TotalStars, total.ToString(CultureInfo.InvariantCulture));
                 SetText(r.PercentStars, collectPercent.ToString(CultureInfo.InvariantCulture));
                 SetText(r.KillStars, collectKill.ToString(CultureInfo.InvariantCulture));
+                Shell.SoundManager.For(World)?.StarTick();
             }
 
             yield return null;
@@ -227,6 +235,7 @@ public sealed partial class UIManager
 
         yield return new WaitForSeconds(0.3f);
         yield return CountPercent(percents, r.PercentSatelliteText, r.PercentSatelliteMask);
+        PlayFanfareIf(skin is not null || r.newBestSatellite is { ActiveSelf: true });
         yield return new WaitForSeconds(0.5f);
         if (skin is null)
         {
@@ -296,6 +305,15 @@ public sealed partial class UIManager
     public static void AddStars(ref int collect, int stars, ref int total, int speed) => StarAward.AddStars(ref collect, stars, ref total, speed);
 
     public Skin? CheckForUnlockSkin() => Progress.CheckForUnlockSkin(SkinManager.Instance);
+
+    // a new best, a planet taken whole or a skin won: the moment the count lands on it
+    private void PlayFanfareIf(bool earned)
+    {
+        if (earned)
+        {
+            Shell.SoundManager.Play(World, Content.Sounds.GameSound.Fanfare);
+        }
+    }
 
     private void FadeInContainer()
     {

@@ -16,7 +16,38 @@ public sealed partial class UIManager
     private const float RowHeight = 40f;
     private const float RowStep = 48f;
 
+    private const float ScoreBoxLeft = 28f;
+    private const float ScoreBoxWidth = 420f;
+    private const float RankingWidth = 380f;
+    private const float RankingTop = -22f;
+
+    /// <summary>Below the kill counter, where the ranking goes when it cannot stand beside the score.</summary>
+    private const float RankingStackedTop = -212f;
+
+    private static readonly Vector2 CrownSize = new(48f, 36f);
+
     private Camera? _minimap;
+    private Vector2 _fittedScreen;
+
+    /// <summary>
+    /// Narrow windows (portrait, e.g. 540x1200) have no room for the ranking beside the score box: it moves
+    /// under the kill counter. The minimap keeps its corner, inside the window, at every size.
+    /// </summary>
+    public static bool RankingStacked(Vector2 canvasSize) => canvasSize.X < ScoreBoxLeft + ScoreBoxWidth + RankingWidth;
+
+    private void FitToScreen()
+    {
+        var screen = World.Input.ScreenSize;
+        if (screen == _fittedScreen || references.RankingContainer is not { } ranking)
+        {
+            return;
+        }
+
+        _fittedScreen = screen;
+        var scale = UiLayout.FindCanvas(ranking.Transform)?.ScaleFor(screen) ?? 1f;
+        var top = RankingStacked(screen / scale) ? RankingStackedTop : RankingTop;
+        ranking.AnchoredPosition = new Vector2(0f, top);
+    }
 
     /// <summary>Both panels, the ranking, the kill banner, the revive offer and the crown, built by code.</summary>
     private void BuildInterface()
@@ -32,7 +63,7 @@ public sealed partial class UIManager
         r.MiniMapContainer = Ui.Rect(inGame.Transform, "MiniMapContainer", new Vector2(1f, 0f), new Vector2(-124f, 124f), new Vector2(208f, 208f));
         BuildGameOver(canvas.Transform);
         r.RewardedPopup = RVPanel.Build(canvas.Transform);
-        r.crown = CrownModel.Create(Transform, Layers.NameToLayer(MatchLayers.Zone3D));
+        r.crown = BuildCrown();
         var confetti = new SceneObject("Percent100Confetti", Transform) { Layer = Layers.NameToLayer(MatchLayers.Zone3D) };
         var burst = confetti.AddComponent<ParticleBurst>();
         burst.PlayOnAwake = false;
@@ -45,6 +76,21 @@ public sealed partial class UIManager
         r.Percent100Confetti = burst;
         r.Percent100Sparkles = Celebration("Percent100Sparkles", new Color(1f, 0.95f, 0.7f), 60, 0.18f, 0.4f);
         r.Percent100UnlockParts = Celebration("Percent100UnlockParts", Color.White, 70, 0.4f, 0.9f);
+    }
+
+    /// <summary>
+    /// The leader's crown, drawn with the players' labels: upright on screen just above the leader's name,
+    /// at one size whatever the distance (a 3D crown seen from the camera above was a ring round the label).
+    /// </summary>
+    private static SceneObject BuildCrown()
+    {
+        var canvas = NameLabel.LabelCanvas();
+        var rect = Ui.Rect(canvas.Transform, "Crown", Vector2.Zero, Vector2.Zero, CrownSize);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        var rim = HudStyle.Image(rect.Transform, "Rim", UiShape.Crown, HudStyle.Centre, Vector2.Zero, CrownSize, HudStyle.GoldShadow);
+        HudStyle.Image(rim.Transform, "Face", UiShape.Crown, HudStyle.Centre, new Vector2(0f, 2f), CrownSize * 0.84f, HudStyle.Gold);
+        rect.SceneObject.SetActive(false);
+        return rect.SceneObject;
     }
 
     private ParticleBurst Celebration(string name, Color color, int count, float minSize, float maxSize)
@@ -80,7 +126,7 @@ public sealed partial class UIManager
         var camera = eye.SceneObject.GetComponent<Camera>() ?? eye.SceneObject.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.FarClip = 5000f;
-        camera.CullingMask = Layers.GetMask(MatchLayers.Planet, Planet.Zone3D.MinimapLayerName, MatchLayers.Minimap);
+        camera.CullingMask = Layers.GetMask(Planet.Zone3D.MinimapLayerName, MatchLayers.Minimap);
         camera.BackgroundColor = new Color(0.86f, 0.93f, 1f);
         camera.TargetTexture = new RenderTexture(256, 256);
         camera.Depth = -1f;
@@ -95,7 +141,7 @@ public sealed partial class UIManager
     private void BuildScore(Transform parent)
     {
         var r = references;
-        var box = Ui.Rect(parent, "BestContainer", HudStyle.TopLeft, new Vector2(28f, -22f), new Vector2(420f, 120f));
+        var box = Ui.Rect(parent, "BestContainer", HudStyle.TopLeft, new Vector2(ScoreBoxLeft, -22f), new Vector2(ScoreBoxWidth, 120f));
         box.Pivot = new Vector2(0f, 1f);
         r.BestContainer = box;
         r.actualScoreText = HudStyle.Text(box.Transform, "actualScoreText", "0%", HudStyle.TopLeft, new Vector2(110f, -34f), new Vector2(220f, 70f), 62f, Color.White, TextAlign.Left, true);
@@ -107,6 +153,10 @@ public sealed partial class UIManager
         r.progressBarreShadow = track;
         var best = Ui.Rect(box.Transform, "bestPercent", HudStyle.TopLeft, new Vector2(320f, -44f), new Vector2(200f, 40f));
         r.bestPercent = best.SceneObject;
+
+        // the best readout sits over the planet: a dark backing keeps it readable on the pale ones
+        var backing = Ui.Panel(best.Transform, "Backing", HudStyle.Left, new Vector2(82f, 0f), new Vector2(164f, 44f), HudStyle.Backing, 0.5f, false);
+        r.bestBacking = backing;
         HudStyle.Star(best.Transform, "BestIcon", HudStyle.Left, new Vector2(22f, 0f), 34f);
         r.bestScoreText = HudStyle.Text(best.Transform, "bestScoreText", "0.0%", HudStyle.Left, new Vector2(112f, 0f), new Vector2(140f, 40f), 28f, Color.White, TextAlign.Left, true);
 
@@ -120,7 +170,7 @@ public sealed partial class UIManager
     private void BuildRanking(Transform parent)
     {
         var r = references;
-        var box = Ui.Rect(parent, "RankingContainer", HudStyle.TopRight, new Vector2(0f, -22f), new Vector2(380f, (RankingRows + 1) * RowStep));
+        var box = Ui.Rect(parent, "RankingContainer", HudStyle.TopRight, new Vector2(0f, RankingTop), new Vector2(RankingWidth, (RankingRows + 1) * RowStep));
         box.Pivot = new Vector2(1f, 1f);
         r.RankingContainer = box;
         var ranking = box.SceneObject.AddComponent<UIRealTimeRanking>();
@@ -179,6 +229,7 @@ public sealed partial class UIManager
 
         var cont = PushButton.Build(c, "continueButton", Localization.Get("_CONTINUE"), HudStyle.Centre, new Vector2(0f, -304f), new Vector2(250f, 56f), Color.White, HudStyle.Track, () => GameManager.Instance?.BUTTON_ReturnHome(), out var contLabel);
         contLabel.Color = HudStyle.Ink;
+        cont.SceneObject.GetComponent<UiButton>()!.Role = ButtonRole.Primary | ButtonRole.Back;
         r.CollectNoRVText = contLabel;
         r.continueButton = cont.Transform.Parent!.Parent!.SceneObject;
         var delay = containerRect.SceneObject.AddComponent<GameOver>();

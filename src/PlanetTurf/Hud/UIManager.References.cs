@@ -23,6 +23,9 @@ public sealed partial class UIManager
         public UiLabel? killMessagePseudo;
         public SceneObject? crown;
         public UiRect? BestContainer;
+
+        /// <summary>The dark panel behind the best readout.</summary>
+        public UiImage? bestBacking;
         public UiRect? RankingContainer;
         public UiRect? MiniMapContainer;
         public UiLabel? KillCounterIG;

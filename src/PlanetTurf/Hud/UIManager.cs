@@ -20,7 +20,10 @@ namespace PlanetTurf.Hud;
 [SuppressMessage("Naming", "CA1708", Justification = "The editor references record and its field keep the names designers know.")]
 public sealed partial class UIManager : Component
 {
-    public static readonly Vector3 CrownScale = new(0.11f, 0.15f, 0.11f);
+    public static readonly Vector3 CrownScale = Vector3.One;
+
+    /// <summary>Canvas units of rise per unit of the tuning record's crown distance.</summary>
+    private const float CrownPixelsPerUnit = 2f;
 
     public References references = new();
     public float newScore;
@@ -75,12 +78,7 @@ public sealed partial class UIManager : Component
     protected override void Start()
     {
         StartRoutine(ShowInGamePanelLater());
-        if (Camera.Main is { } cam && cam.Viewport.Z * World.Input.ScreenSize.X / MathF.Max(1f, cam.Viewport.W * World.Input.ScreenSize.Y) < 0.5f)
-        {
-            SetX(references.BestContainer, 60f);
-            SetX(references.RankingContainer, 10f);
-            SetX(references.MiniMapContainer, 50f);
-        }
+        FitToScreen();
 
         if (GameManager.Instance is { } manager)
         {
@@ -195,6 +193,7 @@ public sealed partial class UIManager : Component
 
     protected override void LateUpdate()
     {
+        FitToScreen();
         var target = targetCrown;
         var crown = references.crown;
         if (target is null || crown is null)
@@ -202,7 +201,8 @@ public sealed partial class UIManager : Component
             return;
         }
 
-        if (!target.SceneObject.ActiveInHierarchy || _crownCharacter is null || !_crownCharacter)
+        // the end view shows the planet, not the race for the lead
+        if (!target.SceneObject.ActiveInHierarchy || _crownCharacter is null || !_crownCharacter || GameManager.Instance is { gamePhase: GamePhase.GameOver })
         {
             crown.SetActive(false);
             return;
@@ -213,9 +213,23 @@ public sealed partial class UIManager : Component
             crown.SetActive(true);
         }
 
-        var height = _crownCharacter.PlayerBounds.Size.Y + (GameManager.Constants.CrownDistance * distanceCrown);
-        crown.Transform.Position = target.Position + (target.Up * height);
-        crown.Transform.Rotation = target.Rotation;
+        // above the leader's label, rising into place as the crown changes hands
+        var rect = crown.GetComponent<UiRect>();
+        var label = _crownCharacter.references.label;
+        var placed = false;
+        var bottom = Vector2.Zero;
+        if (rect is not null && label?.Rect is { } labelRect && Camera.Main is { } camera && label.TryPlace(camera, World.Input.ScreenSize, out bottom))
+        {
+            placed = true;
+            var rise = GameManager.Constants.CrownDistance * CrownPixelsPerUnit * distanceCrown;
+            rect.AnchoredPosition = bottom + new Vector2(0f, labelRect.SizeDelta.Y + rise);
+        }
+
+        // a label hidden behind the planet hides the crown too
+        if (rect is not null && rect.Transform.Children.Count > 0)
+        {
+            rect.Transform.Children[0].SceneObject.SetActive(placed);
+        }
     }
 
     public void OnKillPlayer(Character victim)
@@ -295,14 +309,6 @@ public sealed partial class UIManager : Component
         if (label is not null)
         {
             label.Text = text;
-        }
-    }
-
-    private static void SetX(UiRect? rect, float x)
-    {
-        if (rect is not null)
-        {
-            rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
         }
     }
 

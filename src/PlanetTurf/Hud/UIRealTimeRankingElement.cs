@@ -24,11 +24,13 @@ public sealed class UIRealTimeRankingElement : Component
 
     public void SetColor(Color textColor, Color shadowColor, Color lightColor)
     {
-        // The interface colour is a pale tint that fades into the pill: it brightens white text instead.
+        // white or dark ink, whichever reads on the pill: a pale skin (yellow, mint) washed white text out
+        _ = textColor;
         if (scoreText is not null)
         {
-            scoreText.Color = Color.Lerp(Color.White, textColor, 0.25f);
-            scoreText.OutlineColor = shadowColor with { A = 0.8f };
+            var ink = HudStyle.ReadableOn(lightColor);
+            scoreText.Color = ink;
+            scoreText.OutlineColor = ink == Color.White ? shadowColor with { A = 0.8f } : Color.White with { A = 0.35f };
         }
 
         if (shadowImage is not null)

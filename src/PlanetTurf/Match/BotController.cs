@@ -46,6 +46,21 @@ public sealed class BotController : Component
     /// <summary>Set when this brain steers the human player (headless autopilot): it never hunts its own trail.</summary>
     public bool autopilot;
 
+    private bool? _explores;
+    private int _loops;
+
+    /// <summary>
+    /// Loops that also cross the map border and run once around a pole, so that autopilot play reaches
+    /// the territory rules of the seam and the poles; on by default for the autopilot only (the bots'
+    /// destinations stay inside the margins by design). Waypoints are then kept unwrapped in x and met on
+    /// the planet by their nearest image.
+    /// </summary>
+    public bool explores
+    {
+        get => _explores ?? autopilot;
+        set => _explores = value;
+    }
+
     public IReadOnlyList<Vector3> Waypoints => _waypoints;
 
     public bool Hunting => _hunting;
@@ -158,9 +173,9 @@ public sealed class BotController : Component
             DrawHuntFrequency();
         }
 
-        _pointToReach = _waypoints[0];
+        _pointToReach = explores ? NearestImage(_waypoints[0]) : _waypoints[0];
         var position = MapPosition;
-        if (Vector2.Distance(new Vector2(_waypoints[0].X, _waypoints[0].Y), position) <= ReachDistance)
+        if (Vector2.Distance(new Vector2(_pointToReach.X, _pointToReach.Y), position) <= ReachDistance)
         {
             _waypoints.RemoveAt(0);
             if (_hunting && _transform2d is not null)
@@ -174,7 +189,7 @@ public sealed class BotController : Component
 
         if (_waypoints.Count > 0)
         {
-            var first = _waypoints[0];
+            var first = explores ? NearestImage(_waypoints[0]) : _waypoints[0];
             if (_destinationObject is null || !_destinationObject || !_destinationObject.ActiveSelf || _destinationObject.Transform.Position != first)
             {
                 ClearDestination();
@@ -188,6 +203,11 @@ public sealed class BotController : Component
     /// <summary>A loop of four waypoints: to the border, two wander steps outside, back to the border.</summary>
     public void ChooseDestinations()
     {
+        if (explores && ChooseExploration())
+        {
+            return;
+        }
+
         var z1 = ChooseRandomZoneDest();
         var z2 = ChooseRandomZoneDest();
         var w1 = ChooseRandomWorldDest(z1);
@@ -196,6 +216,70 @@ public sealed class BotController : Component
         _waypoints.Add(w1);
         _waypoints.Add(w2);
         _waypoints.Add(z2);
+    }
+
+    /// <summary>
+    /// Two loops in three stay near home; the third leaves home, crosses the border (there and back, or
+    /// once around a pole at a height near it) and comes home. False for a loop near home.
+    /// </summary>
+    private bool ChooseExploration()
+    {
+        if (_owner2d is not { Zones.Count: > 0 } mirror)
+        {
+            return false;
+        }
+
+        var home = mirror.Zones[World.Random.Range(0, mirror.Zones.Count)].ZonePoints;
+        if (home.Count == 0)
+        {
+            return false;
+        }
+
+        var size = GameManager.CurrentWorldSize;
+        var z1 = home[World.Random.Range(0, home.Count)].worldPosition2D;
+        var z2 = home[World.Random.Range(0, home.Count)].worldPosition2D;
+        // every third loop explores, by turns over the border and round a pole
+        _loops++;
+        if (_loops % 3 != 0)
+        {
+            return false;
+        }
+
+        var kind = _loops % 6 == 0 ? 2 : 1;
+
+        _waypoints.Add(new Vector3(z1, 0f));
+        var toRight = z1.X > size * 0.5f;
+        var direction = toRight ? 1f : -1f;
+        if (kind == 1)
+        {
+            // Over the nearer border and back: two crossings of the seam.
+            var over = (toRight ? size - z1.X : z1.X) + World.Random.Range(4f, 12f);
+            var y = Math.Clamp(z1.Y + World.Random.Range(-12f, 12f), 8f, size - 8f);
+            _waypoints.Add(new Vector3(z1.X + (direction * over), y, 0f));
+            _waypoints.Add(new Vector3(z1.X + (direction * over), Math.Clamp(y + World.Random.Range(-8f, 8f), 8f, size - 8f), 0f));
+        }
+        else
+        {
+            // Once round the planet near a pole: the trail crosses the seam once and encloses the pole.
+            var top = z1.Y > size * 0.5f;
+            var height = top ? size - World.Random.Range(6f, 14f) : World.Random.Range(6f, 14f);
+            for (var k = 0; k <= 4; k++)
+            {
+                _waypoints.Add(new Vector3(z1.X + (direction * k * size * 0.25f), height, 0f));
+            }
+        }
+
+        _waypoints.Add(new Vector3(z2, 0f));
+        return true;
+    }
+
+    /// <summary>The image of an unwrapped waypoint nearest the player across the seam.</summary>
+    private Vector3 NearestImage(Vector3 waypoint)
+    {
+        var size = GameManager.CurrentWorldSize;
+        var dx = waypoint.X - MapPosition.X;
+        dx -= size * MathF.Round(dx / size);
+        return new Vector3(MapPosition.X + dx, waypoint.Y, 0f);
     }
 
     public Vector3 ChooseRandomZoneDest()
@@ -314,6 +398,12 @@ public sealed class BotController : Component
         var size = GameManager.CurrentWorldSize;
         var decided = _aimContext.decidedDirection;
         var target = MapPosition + (new Vector2(decided.X, decided.Y) * 10f);
+        if (explores)
+        {
+            // across the seam the planet goes on at the other side of the map
+            target.X -= size * MathF.Floor(target.X / size);
+        }
+
         var point = WorldMapManager.Instance?.GetPointAtUVCoordinate(target / size, false);
         if (point is null)
         {

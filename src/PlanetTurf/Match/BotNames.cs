@@ -10,17 +10,14 @@ public static class BotNames
     private static string[]? s_names;
     private static string[]? s_namesChinese;
 
-    /// <summary>The interface language; "Chinese" picks the Chinese list.</summary>
-    public static string Language { get; set; } = "English";
-
     public static IReadOnlyList<string> Names => s_names ??= LIST_NAME.Split(',');
 
     public static IReadOnlyList<string> NamesChinese => s_namesChinese ??= LIST_NAME_CHINESE.Split(',');
 
-    /// <summary>A uniformly random name of the current language's list; bots may share names.</summary>
+    /// <summary>A uniformly random name of the interface language's list; bots may share names.</summary>
     public static string GetRandomName(Platform.Mathx.GameRandom random)
     {
-        var list = Language == "Chinese" ? NamesChinese : Names;
+        var list = Content.Texts.Localization.Language == Content.Texts.GameLanguage.Chinese ? NamesChinese : Names;
         return list[random.Range(0, list.Count)];
     }
 }

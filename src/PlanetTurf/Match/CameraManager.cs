@@ -163,17 +163,21 @@ public sealed class CameraManager : Component
     public void OnGameOver(float score, float delay)
     {
         references.t_minimapCamera?.SceneObject.SetActive(false);
-        references.gameOverCamera?.SceneObject.SetActive(true);
         if (score < 1f)
         {
+            references.gameOverCamera?.SceneObject.SetActive(true);
             StopFollow();
             SwitchToEndCamera();
             Hud.UIManager.Instance?.ShowGameOverPanel(delay);
             return;
         }
 
+        // a full capture keeps the main camera for its swing to the side: the end camera stays off,
+        // or both would draw the whole scene every frame
         if (references.t_camera is not { } cam)
         {
+            references.gameOverCamera?.SceneObject.SetActive(true);
+            SwitchToEndCamera();
             Hud.UIManager.Instance?.ShowGameOverPanel(delay);
             return;
         }

@@ -7,6 +7,9 @@ namespace PlanetTurf.Match;
 
 public sealed partial class Character
 {
+    /// <summary>The human player's body beside the bots' (1).</summary>
+    public const float HumanBodyScale = 1.5f;
+
     private readonly List<MeshRenderer> _renderers = [];
 
     /// <summary>The skin's body under the player container (layer "Zone3D") and a copy for the minimap.</summary>
@@ -21,6 +24,12 @@ public sealed partial class Character
         var model = ColorItem?.CharacterModel ?? MatchContent.FallbackBody(ColorItem?.MainColor ?? Color.White);
         var body = model.Instantiate(container);
         Place(body.Transform);
+        if (!IA)
+        {
+            // the player finds its own character at a glance among the bots
+            body.Transform.LocalScale = new Vector3(HumanBodyScale);
+        }
+
         SetLayerRecursively(body.Transform, Layers.NameToLayer(MatchLayers.Zone3D));
         _renderers.Clear();
         body.GetComponentsInChildren(_renderers, true);
@@ -43,6 +52,11 @@ public sealed partial class Character
         if (references.nameContainer is { } name)
         {
             name.LocalPosition = Vector3.UnitY * (_playerBounds.Size.Y + 1f);
+        }
+
+        if (references.label is { } label)
+        {
+            label.BodyRadius = MathF.Max(_playerBounds.Size.X, _playerBounds.Size.Z) * 0.5f;
         }
 
         if (references.minimapContainer is { } minimap)

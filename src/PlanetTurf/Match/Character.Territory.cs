@@ -15,6 +15,7 @@ public sealed partial class Character
     public const float SpawnClearance = 7f;
 
     private List<FlatZone> _lastSentZones = [];
+    private bool _landScored;
 
     /// <summary>The territories of the last refresh handed to the mesh builder for this player.</summary>
     public IReadOnlyList<FlatZone> LastSentZones => _lastSentZones;
@@ -72,7 +73,8 @@ public sealed partial class Character
     public IEnumerator WorldManagerSendEvent(Character character, Action callback)
     {
         yield return null;
-        if (character && !character.Dead)
+        // a human waiting for the revive still owns its land: a cut must reach its meshes and score
+        if (character && (!character.Dead || character.WaitingForRespawn))
         {
             callback();
         }
@@ -137,8 +139,9 @@ public sealed partial class Character
     /// <summary>Starts the burn of this player's ribbon from the hit stretch; <paramref name="callback"/> runs when it ends.</summary>
     public void KillAnimation(TrailShapeCollider collider, Action callback)
     {
-        trail3D?.DestroyByCollider(collider, callback);
+        // The trail is marked cut first: touched at its newest stretch it burns out, and kills, at once.
         Mirror?.KillAnimation();
+        trail3D?.DestroyByCollider(collider, callback);
     }
 
     /// <summary>The player reached home while its ribbon burned: it survives, the excursion captures nothing.</summary>
@@ -160,16 +163,25 @@ public sealed partial class Character
         if (!IA)
         {
             _killInARow++;
+            if (Progression.AchievementManager.Instance is { } missions)
+            {
+                missions.SetBestPersistentData(Progression.AchievementKeys.Multikill, _killInARow);
+                missions.SetBestPersistentData(Progression.AchievementKeys.Kill, _killsCounter);
+                missions.IncrementPersistentData(Progression.AchievementKeys.AllTimeKill, 1);
+            }
         }
     }
 
     /// <summary>Stores the coverage (0..1) and owned area and shows the percent.</summary>
     public void UpdateScore(float _newScore, float _newSizeZone)
     {
-        if (!IA && _newScore > _score)
+        // the land a player starts with is free: only later gains show their "+x%"
+        if (!IA && _landScored && _newScore > _score)
         {
             FXManager.Instance?.AddZone(_newScore - _score);
         }
+
+        _landScored |= _newScore > 0f;
 
         references.label?.SetPercent(_newScore);
         _score = _newScore;
@@ -198,6 +210,7 @@ public sealed partial class Character
             references.playerContainer?.SceneObject.SetActive(false);
             references.nameContainer?.SceneObject.SetActive(false);
             mirror.RemoveTrailColliders();
+            ForgetTrail(mirror);
             return;
         }
 
@@ -208,6 +221,14 @@ public sealed partial class Character
         }
 
         SceneObject.Destroy(SceneObject);
+    }
+
+    /// <summary>A death ends the excursion: a revived player must not close the old trail into land.</summary>
+    private static void ForgetTrail(MirrorCharacter mirror)
+    {
+        mirror.trailCutted = false;
+        mirror.trailPoints2D.Clear();
+        mirror.DrawShapeEnded();
     }
 
     public void DestroyZones()
@@ -266,6 +287,10 @@ public sealed partial class Character
 
         MoveComp.Init(coordinate, true);
         MoveComp.Move(true);
+        if (Hud.RVPanel.GuidancePreferenceSet())
+        {
+            Progression.AchievementManager.Instance?.IncrementPersistentData(Progression.AchievementKeys.Revive, 1);
+        }
     }
 
     private bool IsStartAreaTaken()

@@ -16,10 +16,6 @@ namespace PlanetTurf.Match;
 [SuppressMessage("Naming", "CA1708", Justification = "The editor references record and its field keep the names designers know.")]
 public sealed partial class Character : Component
 {
-    public const string PlayerNameKey = "PlayerName";
-    /// <summary>The name shown before the player picked one; English, since the desktop font may have no Chinese glyphs.</summary>
-    public const string DefaultPlayerName = "You";
-
     public References references = new();
     public Skin? ColorItem;
     public Trail3D? trail3D;
@@ -117,6 +113,11 @@ public sealed partial class Character : Component
     /// <summary>Places the player at a texture coordinate, picks its colour and builds its body.</summary>
     public void Init(Vector2 startPosition)
     {
+        if (!IA && BestToStartFrom() is { flatZoneDatas.Count: > 0 } best)
+        {
+            startPosition = best.startPosition;
+        }
+
         _startPosition = startPosition;
         MoveComp.Init(startPosition, false);
         MoveComp.LookUp();
@@ -125,8 +126,30 @@ public sealed partial class Character : Component
         BuildBody();
     }
 
-    /// <summary>One frame after <see cref="Init"/>: the start territory.</summary>
-    public void OnCharacterInitialized() => DrawStartShape();
+    /// <summary>One frame after <see cref="Init"/>: the start territory, or the stored best of the body (a lone stored mesh is a full planet or a first visit).</summary>
+    public void OnCharacterInitialized()
+    {
+        if (IA || BestToStartFrom() is not { flatZoneDatas.Count: > 0 } best || best.meshData.Count == 1)
+        {
+            DrawStartShape();
+            return;
+        }
+
+        DrawBestShape();
+    }
+
+    public void DrawBestShape()
+    {
+        var name = MatchPlanet.Instance!.Body.planetName;
+        Mirror?.InitFromBest(PlanetsData.GetPointsZones(name) ?? [], id => PlanetsData.IsHoley(id, name));
+        FinishInitialization();
+    }
+
+    // The stored best of the body played, when the match starts from it.
+    private PlanetsData.PlanetData? BestToStartFrom() =>
+        PlanetManager.Instance is { StartFromBest: true } manager && manager && manager.World == World && MatchPlanet.Instance is { HasBody: true } planet
+            ? PlanetsData.GetData(planet.Body.planetName)
+            : null;
 
     public void DrawStartShape()
     {
@@ -240,6 +263,11 @@ public sealed partial class Character : Component
         _checkTimeOutsideZoneFrameCount++;
         if (_checkTimeOutsideZoneFrameCount % 30 == 0)
         {
+            if (!IA && mirror is { InZone: false })
+            {
+                Progression.AchievementManager.Instance?.SetBestPersistentData(Progression.AchievementKeys.SecondsOutsideZone, (int)MathF.Round(TimeOutsideZone));
+            }
+
             _checkTimeOutsideZoneFrameCount = 0;
         }
     }

@@ -18,7 +18,14 @@ public sealed class CharacterMovements : Component
     private const float ProbeBack = 1f;
     private const float ProbeLength = 2f;
     private const float DropHeight = 15f;
-    private const float RestHeight = 0.5f;
+    /// <summary>Height of the body above the ground once it landed; the trail is laid from there.</summary>
+    public const float RestHeight = 0.5f;
+
+    /// <summary>Longest time a character may stand with no surface under it before it is put back on the planet.</summary>
+    public const float NoSurfaceLimit = 1f;
+
+    private float _offSurface;
+    private float _lastNoRaycastLog = float.NegativeInfinity;
 
     private Character? _owner;
     private PlayerController? _playerController;
@@ -43,6 +50,9 @@ public sealed class CharacterMovements : Component
     public bool blockMovement;
 
     public float cameraLerp => _cameraLerp;
+
+    /// <summary>Raised when a character that found no surface for longer than <see cref="NoSurfaceLimit"/> was put back: for match diagnostics.</summary>
+    public static event Action<Character>? RespawnedOffSurface;
 
     /// <summary>Set for the human player (its speed is <see cref="Constants.ZMoveSpeed"/>).</summary>
     public bool IsHumanDriven => _playerController is not null && _playerController || (_playerController = SceneObject.GetComponent<PlayerController>()) is not null;
@@ -158,6 +168,47 @@ public sealed class CharacterMovements : Component
         hit = RaycastPlanet(Transform.Position + (forward * step), rotation);
         hitForward = RaycastPlanet(hit.point + (forward * speed * dt), rotation);
         Transform.Position = hit.point;
+        if (hit.HasCollider)
+        {
+            _offSurface = 0f;
+            return;
+        }
+
+        // one line a second per player is enough to see the fault without flooding the log
+        var now = Time.TimeSinceStart;
+        if (now - _lastNoRaycastLog >= 1f)
+        {
+            _lastNoRaycastLog = now;
+            Log.Warning("NO RAYCAST for " + Name);
+        }
+
+        _offSurface += dt;
+        if (_offSurface > NoSurfaceLimit)
+        {
+            PutBackOnSurface();
+        }
+    }
+
+    /// <summary>Back on the planet: on its own land when it has some, else at its start point.</summary>
+    private void PutBackOnSurface()
+    {
+        _offSurface = 0f;
+        var owner = Owner;
+        if (owner is null)
+        {
+            return;
+        }
+
+        var coordinate = owner.StartPosition;
+        if (owner.Mirror is { } mirror && mirror.Zones.Count > 0 && mirror.Zones[0].ZonePoints.Count > 0)
+        {
+            var ring = mirror.Zones[0].ZonePoints;
+            coordinate = ring[ring.Count / 2].uvcoordinate;
+        }
+
+        Log.Warning($"{Name} had no surface under it for over {NoSurfaceLimit} s; put back at {coordinate}");
+        Init(coordinate, true);
+        RespawnedOffSurface?.Invoke(owner);
     }
 
     /// <summary>Straight down under the body first, then tilted toward its back by 10° steps up to 80°.</summary>
@@ -174,7 +225,6 @@ public sealed class CharacterMovements : Component
             }
         }
 
-        Log.Warning("NO RAYCAST");
         return SurfaceHit.None;
     }
 

@@ -93,7 +93,7 @@ public sealed class FXManager : Component
         label.Text = "+" + p.ToString("F2", CultureInfo.InvariantCulture) + "%";
         var screen = World.Input.ScreenSize;
         var scale = UiLayout.FindCanvas(label.Transform)?.ScaleFor(screen) ?? 1f;
-        var start = ScreenPosition(screen, scale) + new Vector2(0f, c.FX_TextAnimationStartY);
+        var (start, end) = GainTextPath(ScreenPosition(screen, scale), screen / scale, _textRect.SizeDelta, c.FX_TextAnimationStartY, c.FX_TextAnimationDistanceY);
         var tint = label.Color;
         _addTextAnimation?.Kill();
         var seq = Tween.Sequence();
@@ -104,12 +104,28 @@ public sealed class FXManager : Component
             _textRect.AnchoredPosition = start;
             label.SceneObject.SetActive(true);
         });
-        var rise = Tween.To(() => _textRect.AnchoredPosition, v => _textRect.AnchoredPosition = v, start + new Vector2(0f, c.FX_TextAnimationDistanceY), c.FX_TextAnimationTime).SetEase(Ease.OutQuad);
+        var rise = Tween.To(() => _textRect.AnchoredPosition, v => _textRect.AnchoredPosition = v, end, c.FX_TextAnimationTime).SetEase(Ease.OutQuad);
         var fade = Tween.Value(1f, 0f, c.FX_TextAnimationTime, a => label.Color = label.Color with { A = a }).SetEase(Ease.InQuad);
         seq.Append(rise).Join(fade);
         seq.OnComplete(() => label.SceneObject.SetActive(false));
         seq.SetLink(SceneObject);
         _addTextAnimation = seq;
+    }
+
+    /// <summary>
+    /// Where the gain text starts and ends its rise, in canvas units from the bottom-left: above the player,
+    /// moved in so the whole label stays in the window from start to end (also for a player near an edge
+    /// or off screen).
+    /// </summary>
+    public static (Vector2 Start, Vector2 End) GainTextPath(Vector2 player, Vector2 canvasSize, Vector2 labelSize, float startY, float riseY)
+    {
+        var half = labelSize * 0.5f;
+        var x = Math.Clamp(player.X, half.X, MathF.Max(half.X, canvasSize.X - half.X));
+        var lowest = half.Y + MathF.Max(0f, -riseY);
+        var highest = MathF.Max(lowest, canvasSize.Y - half.Y - MathF.Max(0f, riseY));
+        var y = Math.Clamp(player.Y + startY, lowest, highest);
+        var start = new Vector2(x, y);
+        return (start, start + new Vector2(0f, riseY));
     }
 
     /// <summary>A burst in <paramref name="playerColor"/> at the dead player's body, removed after 10 s.</summary>

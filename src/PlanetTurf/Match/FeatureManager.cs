@@ -90,24 +90,20 @@ public sealed class FeatureManager : Component
             }
         }
 
-        PublishToMatch();
+        ConvertSteps();
     }
 
-    /// <summary>The match code reads its switches from <see cref="MatchSwitches"/>; it gets the decided values.</summary>
-    private void PublishToMatch()
+    /// <summary>The coverage thresholds as the percent interstitials compare them.</summary>
+    public IReadOnlyList<float> AutoFSPercentSteps { get; private set; } = [];
+
+    private void ConvertSteps()
     {
-        MatchSwitches.FeverMode = FeverMode;
-        MatchSwitches.FEVERMODETYPE = FeverModeType;
-        MatchSwitches.AutoFS = AutoFS;
-        MatchSwitches.AutoFSPercent = AutoFSPercent;
         var values = new float[AutoFSPercentValues.Count];
         for (var i = 0; i < values.Length; i++)
         {
             values[i] = AutoFSPercentValues[i];
         }
 
-        MatchSwitches.AutoFSPercentValues = values;
-        MatchSwitches.FSAtLoss = FSAtLoss;
-        MatchSwitches.ForgivingDeath = ForgivingDeath;
+        AutoFSPercentSteps = values;
     }
 }

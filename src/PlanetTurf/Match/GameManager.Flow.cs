@@ -54,6 +54,11 @@ public sealed partial class GameManager
 
             character.UpdateScore(1f, planet.Body.PlanetSurface);
             character.Mirror?.Check100percent();
+            if (PlanetsData.GetData(planet.Body.planetName).score < 100f && PlanetManager.Instance is { } planets && planets)
+            {
+                planets.unlock100PercentPlanet = true;
+            }
+
             Won = true;
             GameOver();
             return;
@@ -126,7 +131,6 @@ public sealed partial class GameManager
 
     public void GameOverCallback(List<MeshData> meshes)
     {
-        _ = meshes;
         var human = SpawnManager.Instance?.MainPlayer;
         var score = human is not null && human ? human.Score : 0f;
         var map = WorldMapManager.Instance;
@@ -141,6 +145,7 @@ public sealed partial class GameManager
         }
 
         Hud.UIManager.Instance?.OnGameOver();
+        SaveIfBest(human, score, meshes);
         CameraManager.Instance?.OnGameOver(score, 0.3f);
         SpawnManager.Instance?.OnGameOver();
         var properties = new Dictionary<string, object>
@@ -153,6 +158,19 @@ public sealed partial class GameManager
             ["Skin"] = Save.GetLastUsedSkin(),
         };
         Quelmar.OnGameFinished(score >= 1f, score, properties);
+        AchievementManager.Instance?.IncrementPersistentData(AchievementKeys.AllTimeScore, (int)MathF.Round(score * 10000f));
+    }
+
+    /// <summary>The final meshes and territories become the body's best when they beat the stored one.</summary>
+    private static void SaveIfBest(Character? human, float score, List<MeshData> meshes)
+    {
+        if (human is null || !human || human.Mirror is not { } mirror || PlanetManager.Instance is not { } planets || !planets
+            || planets.GetPlanetData() is not { } best || best.score >= score * 100f)
+        {
+            return;
+        }
+
+        planets.SaveProgression(meshes, mirror.Zones, human.StartPosition);
     }
 
     /// <summary>The revive video finished (true) or failed (false).</summary>
@@ -221,11 +239,11 @@ public sealed partial class GameManager
         ReturnHome();
     }
 
-    /// <summary>Back to the home screen (the title card until the home screen exists).</summary>
+    /// <summary>Back to the home screen, behind the loading cover.</summary>
     public void ReturnHome()
     {
         World.Tweens.KillAll();
         var scene = World.Scenes.Has(HomeScene) ? HomeScene : GameApp.StartScene;
-        World.Scenes.LoadScene(scene);
+        LoadingScreen.Load(World, scene, 0.5f);
     }
 }

@@ -14,6 +14,7 @@ public sealed partial class GameManager : Component
     public const float DefaultWorldSize = 100f;
     public const string CauseTrailCrossed = "Trail crossed";
     public const string CauseFeverTrail = "Fever trail";
+    public const string CauseCaughtInCut = "Caught inside the new zone";
 
     private float _currentWorldSize = DefaultWorldSize;
     private float _lastAutoFS;
@@ -215,7 +216,7 @@ public sealed partial class GameManager : Component
 
         if (!victim.IA)
         {
-            if (victim.WaitingForRespawn && ReviveOffer is { } offer && (ReviveWithoutAdvert || ADManager.Instance.IsAdReady("revive_video")))
+            if (victim.WaitingForRespawn && ReviveOffer is { } offer && (ReviveWithoutAdvert || !Hud.RVPanel.GuidanceComplete || ADManager.Instance.IsAdReady("revive_video")))
             {
                 offer(victim);
                 return;

@@ -17,7 +17,16 @@ public sealed class HeadlessMatch : IDisposable
     private readonly World _world;
     private readonly List<double> _stepMs = [];
     private readonly SortedDictionary<string, int> _deaths = [];
+    private readonly SortedDictionary<string, int> _diagnostics = [];
     private readonly List<MirrorCharacter> _mirrors = [];
+    private Dictionary<MirrorCharacter, LandSample> _land = [];
+    private Dictionary<MirrorCharacter, LandSample> _landNext = [];
+    private int _conservationViolations;
+    private readonly List<string> _changes = [];
+    private int _humanSeamCaptures;
+    private int _humanPoleCaptures;
+    private bool _humanHeldPole;
+    private string? _firstConservationViolation;
     private int _captures;
     private int _humanCaptures;
     private int _botCaptures;
@@ -26,6 +35,7 @@ public sealed class HeadlessMatch : IDisposable
     private int _cancellations;
     private int _violations;
     private int _revives;
+    private int _offSurfaceRespawns;
     private string? _firstViolation;
     private string? _firstError;
     private bool _territoryChanged;
@@ -45,6 +55,7 @@ public sealed class HeadlessMatch : IDisposable
         GameManager.CaptureMade += OnCapture;
         GameManager.CutMade += OnCut;
         GameManager.TerritoryChanged += OnTerritoryChanged;
+        CharacterMovements.RespawnedOffSurface += OnRespawnedOffSurface;
     }
 
     public World World => _world;
@@ -100,7 +111,9 @@ public sealed class HeadlessMatch : IDisposable
         Array.Sort(sorted);
         return new MatchSummary
         {
-            planet = _world.Service<MatchSetup>().PlanetName,
+            planet = PlayedPlanet(_world.Service<MatchSetup>().PlanetName),
+            requestedPlanet = _world.Service<MatchSetup>().PlanetName,
+            offSurfaceRespawns = _offSurfaceRespawns,
             seed = seed,
             simulatedSeconds = Math.Round(simulated, 3),
             wallSeconds = Math.Round(wall.Elapsed.TotalSeconds, 3),
@@ -112,6 +125,8 @@ public sealed class HeadlessMatch : IDisposable
             humanRevives = _revives,
             captures = _captures,
             humanCaptures = _humanCaptures,
+            humanCapturesAcrossBorder = _humanSeamCaptures,
+            humanCapturesOfAPole = _humanPoleCaptures,
             botCaptures = _botCaptures,
             cuts = _cuts,
             deathsByCause = _deaths,
@@ -119,7 +134,10 @@ public sealed class HeadlessMatch : IDisposable
             rejectedSpawns = spawner?.RejectedSpawns ?? 0,
             errors = _errors,
             designedCancellations = _cancellations,
+            cancellationsByMessage = _diagnostics,
             validatorViolations = _violations,
+            conservationViolations = _conservationViolations,
+            firstConservationViolation = _firstConservationViolation,
             validations = _validations,
             validationMs = Math.Round(_validationMs, 1),
             firstViolation = _firstViolation,
@@ -147,6 +165,7 @@ public sealed class HeadlessMatch : IDisposable
         GameManager.CaptureMade -= OnCapture;
         GameManager.CutMade -= OnCut;
         GameManager.TerritoryChanged -= OnTerritoryChanged;
+        CharacterMovements.RespawnedOffSurface -= OnRespawnedOffSurface;
     }
 
     /// <summary>
@@ -155,12 +174,18 @@ public sealed class HeadlessMatch : IDisposable
     /// </summary>
     private void DeliverGeometry()
     {
-        var spin = new SpinWait();
-        while (PendingGeometry() > 0)
+        _world.TryGetService<TriangulationService>(out var t);
+        _world.TryGetService<HullService>(out var h);
+        var signal = t?.Completions ?? h?.Completions;
+        // services made apart from MeshServices have signals of their own: wait on one briefly, then look again
+        var shared = t is null || h is null || ReferenceEquals(t.Completions, h.Completions);
+        while (signal is not null && PendingGeometry() > 0)
         {
-            if (MeshServices.ActivateCallbacks() == 0)
+            // read before the drain: a result finished after it raises the count and ends the wait at once
+            var seen = signal.Count;
+            if (MeshServices.ActivateCallbacks() == 0 && PendingGeometry() > 0)
             {
-                spin.SpinOnce();
+                signal.WaitPast(seen, shared ? 100 : 1);
             }
         }
     }
@@ -179,6 +204,18 @@ public sealed class HeadlessMatch : IDisposable
         }
 
         return pending;
+    }
+
+    /// <summary>The body played, by the name it was asked for; after a fallback, the fallback's own name.</summary>
+    private static string PlayedPlanet(string requested)
+    {
+        if (MatchPlanet.Instance is not { HasBody: true } planet)
+        {
+            return "";
+        }
+
+        var body = planet.Body;
+        return requested == body.planetName || requested == body.publicPlanetName ? requested : body.planetName;
     }
 
     private static double Percentile(double[] sorted, double q)
@@ -223,8 +260,30 @@ public sealed class HeadlessMatch : IDisposable
         if (violation is not null)
         {
             _violations++;
-            _firstViolation ??= violation.ToString();
+            _firstViolation ??= Platform.Timing.Time.TimeSinceStart.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " s: " + violation
+                + " after " + string.Join(", ", _changes);
         }
+
+        var lost = TerritoryValidator.CheckConservation(_land, _mirrors, _landNext);
+        (_land, _landNext) = (_landNext, _land);
+
+        // a win takes the winner's territories off the planet by design
+        if (lost is not null && GameManager.Instance is not { gamePhase: GamePhase.GameOver })
+        {
+            _conservationViolations++;
+            _firstConservationViolation ??= Platform.Timing.Time.TimeSinceStart.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " s: " + lost
+                + " after " + string.Join(", ", _changes);
+        }
+
+        _changes.Clear();
+        var pole = SpawnManager.Instance?.MainPlayer is { } human && human && human.Mirror is { } m
+            && m.Zones.Any(static z => z.ZonePoints.Any(static p => p.isCorner));
+        if (pole && !_humanHeldPole)
+        {
+            _humanPoleCaptures++;
+        }
+
+        _humanHeldPole = pole;
     }
 
     private void OnLog(LogLevel level, string message)
@@ -244,14 +303,20 @@ public sealed class HeadlessMatch : IDisposable
 
     private void OnDiagnostic(Character? character, string message)
     {
-        _ = character;
-        _ = message;
         _cancellations++;
+        var key = (character is { IA: false } ? "human: " : "bot: ") + message;
+        _diagnostics[key] = _diagnostics.GetValueOrDefault(key) + 1;
     }
 
     private void OnCapture(Character character)
     {
         _captures++;
+        _changes.Add("capture by " + character.Name);
+        if (!character.IA && character.Mirror is { PointsLists.Count: >= 2 })
+        {
+            // the trail was split where it crossed the map border
+            _humanSeamCaptures++;
+        }
         if (character.IA)
         {
             _botCaptures++;
@@ -264,10 +329,15 @@ public sealed class HeadlessMatch : IDisposable
 
     private void OnCut(Character cutter, Character victim)
     {
-        _ = cutter;
-        _ = victim;
         _cuts++;
+        _changes.Add("cut of " + victim.Name + " by " + cutter.Name);
     }
 
     private void OnTerritoryChanged() => _territoryChanged = true;
+
+    private void OnRespawnedOffSurface(Character character)
+    {
+        _ = character;
+        _offSurfaceRespawns++;
+    }
 }

@@ -32,7 +32,7 @@ public sealed class InputManager : Component
     {
         var input = World.Input;
         World.TryGetService<UiEventSystem>(out var ui);
-        joystick.Update(input, ui, ui is null ? null : () => ui.HitTest(World) is not null);
+        joystick.Update(input, ui, ui is null ? null : () => ui.HitTest(World, input.PointerPressPosition) is not null);
         var left = input.IsDown(Key.Left) || input.IsDown(Key.A);
         var right = input.IsDown(Key.Right) || input.IsDown(Key.D);
         KeyTurn = (right ? 1 : 0) - (left ? 1 : 0);

@@ -36,7 +36,7 @@ public sealed class Joystick
         {
             var overUi = (pressOverUi?.Invoke() ?? false) || (ui?.PointerCapturedByUi ?? false);
             _dragging = !overUi;
-            _pressStart = input.PointerPosition;
+            _pressStart = input.PointerPressPosition;
         }
 
         if (!input.PointerDown)

@@ -17,7 +17,9 @@ public static class MatchScene
     public const string SceneName = "Game";
 
     private static readonly Lock s_contentLock = new();
+    private static readonly Lock s_bodyLock = new();
     private static PlanetContent? s_content;
+    private static Task? s_preload;
 
     /// <summary>The planets with their data files, prepared once per run.</summary>
     public static PlanetContent Content
@@ -35,27 +37,71 @@ public static class MatchScene
     public static PlanetObject? FindBody(string name)
     {
         var body = PlanetViewer.FindBody(Content.Planets, name);
-        if (body is not null && !body.HasData)
+        if (body is not null)
         {
-            body.Load();
+            lock (s_bodyLock)
+            {
+                if (!body.HasData)
+                {
+                    body.Load();
+                }
+            }
         }
 
         return body;
     }
 
+    /// <summary>
+    /// Starts, off the main thread, what the first match would otherwise do in its first frame: the
+    /// planets' content, the data of the body to play, and a first run (compilation) of the capture's
+    /// polygon and triangulation code. The match waits for whatever is not done yet.
+    /// </summary>
+    public static Task Preload(string planetName)
+    {
+        lock (s_contentLock)
+        {
+            return s_preload ??= Task.Run(() =>
+            {
+                try
+                {
+                    _ = FindBody(planetName);
+                    CaptureWarmUp.Run();
+                }
+                catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+                {
+                    // the match start does the same work again and reports it
+                    Log.Warning("Preparing the first match ahead failed: " + e.Message);
+                }
+            });
+        }
+    }
+
+    /// <summary>Told (by the shell) when no body with valid data can be played: the match is not built.</summary>
+    public static Action<World, string>? Unplayable { get; set; }
+
     public static void Build(World world)
     {
         var setup = world.Service<MatchSetup>();
-        var body = FindBody(setup.PlanetName);
-        if (body is null || !body.HasData)
+        var planets = PlanetManager.Ensure(world);
+        if (!planets.SelectBody(setup.PlanetName) || planets.actualPlanetObject is not { HasData: true })
         {
             Log.Error($"Unknown or unplayable planet \"{setup.PlanetName}\"; playing {MatchSetup.DefaultPlanet}");
-            body = FindBody(MatchSetup.DefaultPlanet) ?? throw new InvalidOperationException("No playable planet");
+            planets.SelectBody(MatchSetup.DefaultPlanet);
         }
+
+        // a body without valid point data would put every player at one spot: no match rather than a broken one
+        if (planets.actualPlanetObject is not { HasData: true })
+        {
+            var message = $"No planet data could be loaded or baked into {Content.Cache.Folder}; the match cannot start";
+            Log.Error(message);
+            Unplayable?.Invoke(world, message);
+            return;
+        }
+
+        var body = planets.actualPlanetObject;
 
         NameLabel.Shown = !setup.Headless;
         Trail3D.UploadMeshes = !setup.Headless;
-        GameManager.Constants = Constants.CreateShipped();
 
         var settings = world.Service<RenderSettings>();
         settings.SkyTop = new Color(0.55f, 0.78f, 0.98f);
@@ -69,11 +115,11 @@ public static class MatchScene
 
         var root = new SceneObject(world, "Match");
         new SceneObject(world, "WorldMapManager", root.Transform).AddComponent<WorldMapManager>();
-        var planet = new SceneObject(world, "Planet", root.Transform).AddComponent<MatchPlanet>();
-        planet.SetBody(body);
+        planets.CreatePlanetInGame(root.Transform);
         if (WorldMapManager.Instance is { } map)
         {
             map.CurrentPlanet = body;
+            map.CurrentIsSatellite = IsSatellite(Content.Planets, body);
         }
 
         new SceneObject(world, "PoolManager", root.Transform).AddComponent<PoolManager>();
@@ -84,12 +130,32 @@ public static class MatchScene
         if (!setup.Headless)
         {
             var ui = new SceneObject(world, "UIManager", root.Transform).AddComponent<Hud.UIManager>();
-            ui.Progress = Hud.MatchProgress.ForBody(Content.Planets, body);
+            ui.Progress = Hud.MatchProgress.ForBody(planets.planetList, body, PlanetsData.GetData(body.planetName).score, planets.StartFromBest);
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Match on {body.planetName}: best {ui.Progress.BestScore:F1} %{(ui.Progress.StartFromBest ? ", starting from it" : "")}"));
             new SceneObject(world, "FXManager", root.Transform).AddComponent<FXManager>();
+            new SceneObject(world, Hud.PauseMenu.MenuName, root.Transform).AddComponent<Hud.PauseMenu>();
+            if (!setup.Autopilot)
+            {
+                Guide.GuidanceUIManager.Build();
+            }
         }
 
         var manager = new SceneObject(world, "GameManager", root.Transform).AddComponent<GameManager>();
         manager.Autopilot = setup.Autopilot;
+    }
+
+    /// <summary>Whether <paramref name="body"/> is a satellite of one of the planets.</summary>
+    public static bool IsSatellite(IReadOnlyList<Planet.Planet> planets, PlanetObject body)
+    {
+        foreach (var planet in planets)
+        {
+            if (Array.IndexOf(planet.SatelliteObject, body) >= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void BuildCameras(World world, Transform parent)

@@ -1,22 +1,24 @@
 namespace PlanetTurf.Match;
 
 /// <summary>
-/// The A/B switches a match reads. All off on the desktop edition until the feature-switch service
-/// sets them from the player's cohort.
+/// The A/B switches as the match reads them: a view of the process's <see cref="FeatureManager"/>, the one
+/// place they are decided. Without a manager (headless runs, tools) every switch is off.
 /// </summary>
 public static class MatchSwitches
 {
-    public static bool FeverMode { get; set; }
+    private static FeatureManager? Decided => FeatureManager.Instance;
 
-    public static FeverModeType FEVERMODETYPE { get; set; } = FeverModeType.Collect;
+    public static bool FeverMode => Decided?.FeverMode ?? false;
 
-    public static bool AutoFS { get; set; }
+    public static FeverModeType FEVERMODETYPE => Decided?.FeverModeType ?? FeverModeType.Collect;
 
-    public static bool AutoFSPercent { get; set; }
+    public static bool AutoFS => Decided?.AutoFS ?? false;
 
-    public static IReadOnlyList<float> AutoFSPercentValues { get; set; } = [20f, 40f, 60f];
+    public static bool AutoFSPercent => Decided?.AutoFSPercent ?? false;
 
-    public static bool FSAtLoss { get; set; }
+    public static IReadOnlyList<float> AutoFSPercentValues => Decided?.AutoFSPercentSteps ?? [];
 
-    public static bool ForgivingDeath { get; set; }
+    public static bool FSAtLoss => Decided?.FSAtLoss ?? false;
+
+    public static bool ForgivingDeath => Decided?.ForgivingDeath ?? false;
 }

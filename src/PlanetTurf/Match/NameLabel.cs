@@ -14,6 +14,10 @@ namespace PlanetTurf.Match;
 public sealed class NameLabel : Component
 {
     public const string CanvasName = "WorldLabels";
+    public const float LabelHeight = 64f;
+
+    /// <summary>Screen pixels between the top of the body and the bottom of the label.</summary>
+    private const float GapPixels = 4f;
 
     private UiLabel? _name;
     private UiLabel? _percent;
@@ -26,6 +30,15 @@ public sealed class NameLabel : Component
 
     public string PercentText => _percent?.Text ?? "";
 
+    /// <summary>Half the body's width, in world units: the label clears the body by its size on screen.</summary>
+    public float BodyRadius { get; set; } = 0.75f;
+
+    /// <summary>The label's box on its canvas, or none when labels are off.</summary>
+    public UiRect? Rect => _rect;
+
+    /// <summary>The canvas of the players' labels (made on first use).</summary>
+    public static Canvas LabelCanvas() => FindCanvas();
+
     protected override void Awake()
     {
         if (!Shown)
@@ -34,7 +47,10 @@ public sealed class NameLabel : Component
         }
 
         var canvas = FindCanvas();
-        var root = Ui.Rect(canvas.Transform, "Label " + Name, Vector2.Zero, Vector2.Zero, new Vector2(260f, 64f));
+        var root = Ui.Rect(canvas.Transform, "Label " + Name, Vector2.Zero, Vector2.Zero, new Vector2(260f, LabelHeight));
+
+        // the label stands on a point above the body, so neither name nor percent covers it
+        root.Pivot = new Vector2(0.5f, 0f);
         _rect = root;
         _name = Ui.Label(root.Transform, "Name", "", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(260f, 30f), 24f, Color.Black);
         _name.Bold = true;
@@ -85,26 +101,41 @@ public sealed class NameLabel : Component
             return;
         }
 
-        var screen = World.Input.ScreenSize;
-        var p = camera.WorldToScreenPoint(Transform.Position, screen);
-
-        // a player round the back of the planet is hidden by it: no label either
-        var centre = MatchPlanet.Instance?.Centre ?? Vector3.Zero;
-        var facing = Vector3.Dot(Transform.Position - centre, camera.Transform.Position - Transform.Position) > 0f;
-        var visible = p.Z > 0f && facing;
+        var visible = TryPlace(camera, World.Input.ScreenSize, out var bottom);
         if (_rect.SceneObject.ActiveSelf != visible)
         {
             _rect.SceneObject.SetActive(visible);
         }
 
-        if (!visible)
+        if (visible)
         {
-            return;
+            _rect.AnchoredPosition = bottom;
+        }
+    }
+
+    /// <summary>
+    /// Where the bottom centre of the label goes on its canvas (units from the bottom-left): just above the
+    /// body as seen by <paramref name="camera"/>. False while the player is behind the camera or round the
+    /// back of the planet.
+    /// </summary>
+    public bool TryPlace(Camera camera, Vector2 screen, out Vector2 bottom)
+    {
+        bottom = default;
+        var position = Transform.Position;
+        var p = camera.WorldToScreenPoint(position, screen);
+        var centre = MatchPlanet.Instance?.Centre ?? Vector3.Zero;
+        var facing = Vector3.Dot(position - centre, camera.Transform.Position - position) > 0f;
+        if (p.Z <= 0f || !facing)
+        {
+            return false;
         }
 
-        var canvas = UiLayout.FindCanvas(_rect.Transform);
-        var scale = canvas?.ScaleFor(screen) ?? 1f;
-        _rect.AnchoredPosition = new Vector2(p.X / scale, (screen.Y - p.Y) / scale);
+        // seen from above the anchor lies on the body: lift the label by the body's size on screen
+        var side = camera.WorldToScreenPoint(position + (camera.Transform.Right * BodyRadius), screen);
+        var lift = MathF.Abs(side.X - p.X) + GapPixels;
+        var scale = (_rect is not null ? UiLayout.FindCanvas(_rect.Transform) : null)?.ScaleFor(screen) ?? 1f;
+        bottom = new Vector2(p.X, screen.Y - p.Y + lift) / scale;
+        return true;
     }
 
     private static Canvas FindCanvas()

@@ -52,10 +52,19 @@ public sealed class SpawnManager : Component
 
     private static PlanetObject? Body => MatchPlanet.Instance is { HasBody: true } planet ? planet.Body : null;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        Shell.EventManager.GetInstance.AddEventListener(Guide.GuidanceUIManager.StartEvent, PlayAI);
+    }
 
     protected override void OnDestroy()
     {
+        if (World.TryGetService<Shell.EventManager>(out var events))
+        {
+            events.RemoveEventListener(Guide.GuidanceUIManager.StartEvent, PlayAI);
+        }
+
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
@@ -67,8 +76,11 @@ public sealed class SpawnManager : Component
         _players.Clear();
         CreatePlayer(false);
 
-        // there is no first-run guidance in this edition: the bots start with the match
-        PlayAI(null);
+        // during the first-run guidance the bots wait for the tutorial's start event
+        if (Hud.RVPanel.GuidanceComplete)
+        {
+            PlayAI(null);
+        }
     }
 
     public Character CreatePlayer(bool isIA)

@@ -9,9 +9,12 @@ namespace PlanetTurf.Planet;
 /// </summary>
 public static class MeshServices
 {
-    public static TriangulationService Triangulation => Get(static () => new TriangulationService());
+    public static TriangulationService Triangulation => Get(static () => new TriangulationService(signal: Completions));
 
-    public static HullService Hull => Get(static () => new HullService());
+    public static HullService Hull => Get(static () => new HullService(signal: Completions));
+
+    /// <summary>The world's one signal of finished requests, shared by both services.</summary>
+    public static CompletionSignal Completions => Get(static () => new CompletionSignal());
 
     /// <summary>Runs the callbacks of every finished request, on the calling (main) thread.</summary>
     public static int ActivateCallbacks()

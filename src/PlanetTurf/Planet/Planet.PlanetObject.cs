@@ -16,16 +16,157 @@ public sealed partial class Planet
         public string planetName = "";
         public string publicPlanetName = "";
         public float minimapRatio = 1f;
-        public Mesh? planetMesh;
-        public Vector3[] vertices100Percent = [];
-        public Vector3[] normals100Percent = [];
-        public int[] triangles100Percent = [];
+        private readonly Lock _meshLock = new();
+        private Mesh? _planetMesh;
+        private Func<Mesh>? _meshSource;
+        private Action<PlanetObject>? _measure;
+        private bool _buildingMesh;
+
+        /// <summary>The body's mesh; one given by <see cref="BuildMeshOnDemand"/> is built (and measured) on first use.</summary>
+        public Mesh? planetMesh
+        {
+            get
+            {
+                if (Volatile.Read(ref _meshSource) is null)
+                {
+                    return _planetMesh;
+                }
+
+                lock (_meshLock)
+                {
+                    // the measuring reads the mesh again on this thread: it gets the mesh being finished
+                    if (_meshSource is { } source && !_buildingMesh)
+                    {
+                        _buildingMesh = true;
+                        try
+                        {
+                            _planetMesh = source();
+                            _measure?.Invoke(this);
+                            Volatile.Write(ref _meshSource, null);
+                        }
+                        finally
+                        {
+                            _buildingMesh = false;
+                        }
+                    }
+
+                    return _planetMesh;
+                }
+            }
+
+            set
+            {
+                lock (_meshLock)
+                {
+                    _planetMesh = value;
+                    Volatile.Write(ref _meshSource, null);
+                }
+            }
+        }
+
+        private void EnsureMesh()
+        {
+            if (Volatile.Read(ref _meshSource) is not null)
+            {
+                _ = planetMesh;
+            }
+        }
+
+        /// <summary>True when the body has a mesh, built or still to build.</summary>
+        public bool HasMesh => _planetMesh is not null || Volatile.Read(ref _meshSource) is not null;
+
+        /// <summary>True once the mesh is built (a body never played keeps its catalogue entry cheap).</summary>
+        public bool MeshBuilt => Volatile.Read(ref _meshSource) is null;
+
+        /// <summary>
+        /// The mesh is made by <paramref name="source"/> the first time it is read, then <paramref name="measure"/>
+        /// fills the measures read from it (surface, sizes): a catalogue of many bodies costs only the one played.
+        /// </summary>
+        public void BuildMeshOnDemand(Func<Mesh> source, Action<PlanetObject>? measure)
+        {
+            lock (_meshLock)
+            {
+                _planetMesh = null;
+                _measure = measure;
+                Volatile.Write(ref _meshSource, source);
+            }
+        }
+        private Vector3[] _vertices100Percent = [];
+        private Vector3[] _normals100Percent = [];
+        private int[] _triangles100Percent = [];
+        private float _planetSurface;
+        private float _width;
+        private float _height;
         public float planetSize = 100f;
         public int BotCounter = 7;
-        public float PlanetSurface;
         public int gridSize = 10;
-        public float width;
-        public float height;
+
+        // the measures come from the mesh: reading one builds a mesh still to build
+        public Vector3[] vertices100Percent
+        {
+            get
+            {
+                EnsureMesh();
+                return _vertices100Percent;
+            }
+
+            set => _vertices100Percent = value;
+        }
+
+        public Vector3[] normals100Percent
+        {
+            get
+            {
+                EnsureMesh();
+                return _normals100Percent;
+            }
+
+            set => _normals100Percent = value;
+        }
+
+        public int[] triangles100Percent
+        {
+            get
+            {
+                EnsureMesh();
+                return _triangles100Percent;
+            }
+
+            set => _triangles100Percent = value;
+        }
+
+        public float PlanetSurface
+        {
+            get
+            {
+                EnsureMesh();
+                return _planetSurface;
+            }
+
+            set => _planetSurface = value;
+        }
+
+        public float width
+        {
+            get
+            {
+                EnsureMesh();
+                return _width;
+            }
+
+            set => _width = value;
+        }
+
+        public float height
+        {
+            get
+            {
+                EnsureMesh();
+                return _height;
+            }
+
+            set => _height = value;
+        }
         public Vector3 borderPosition;
         public Vector3 borderNormal;
         public PlanetPointsSaved? Data;
@@ -34,27 +175,102 @@ public sealed partial class Planet
         public bool HasData => Data is not null;
 
         /// <summary>
-        /// Loads "PlanetDatas/" + <see cref="planetName"/> into <see cref="Data"/>. A missing or unreadable
-        /// file is logged and leaves <see cref="Data"/> as it was; returns whether data was loaded.
+        /// Loads "PlanetDatas/" + <see cref="planetName"/> into <see cref="Data"/>. A file that is missing, does not
+        /// parse, does not fit this body or is not the content its bake hash vouches for is baked again once;
+        /// when that fails too it is logged and <see cref="Data"/> stays as it was. Returns whether data was loaded.
         /// </summary>
         public bool Load()
+        {
+            Baking.PlanetDataCache.EnsureChecked(this);
+            var problem = TryLoad();
+            if (problem is null)
+            {
+                return true;
+            }
+
+            Log.Warning($"The data file of {planetName} {problem}");
+            if (Baking.PlanetDataCache.TryRebake(this) && TryLoad() is null)
+            {
+                return true;
+            }
+
+            Log.Error(problem.StartsWith("is missing", StringComparison.Ordinal)
+                ? "MISSING DATA File for " + planetName
+                : $"CORRUPT DATA File for {planetName}: {problem}");
+            return false;
+        }
+
+        /// <summary>Why <paramref name="data"/> cannot belong to this body (its counts, its first point), or null when it can.</summary>
+        public string? DataProblem(PlanetPointsSaved data)
+        {
+            var mesh = planetMesh;
+            if (mesh is null || mesh.Vertices.Length == 0)
+            {
+                return null;
+            }
+
+            // every vertex, plus the four corners of texture space
+            var expected = mesh.Vertices.Length + 4;
+            if (data.PlanetPoints.Count != expected)
+            {
+                return $"holds {data.PlanetPoints.Count} planet points instead of the body's {expected}";
+            }
+
+            var inGrid = 0;
+            foreach (var cell in data.grid)
+            {
+                inGrid += cell.points.Count;
+            }
+
+            if (inGrid != expected)
+            {
+                return $"its grid holds {inGrid} points instead of {expected}";
+            }
+
+            if (Vector3.Distance(data.PlanetPoints[0].worldPosition3D, mesh.Vertices[0] * planetSize) > 1e-3f * MathF.Max(1f, planetSize))
+            {
+                return "belongs to another body: its first point is not this body's";
+            }
+
+            var triangles = mesh.Triangles.Length / 3;
+            foreach (var spawn in data.ECSSpawnPoints)
+            {
+                if (spawn.triangleIndex < 0 || spawn.triangleIndex >= triangles || !float.IsFinite(spawn.worldPosition3D.X))
+                {
+                    return "has a spawn point off the body";
+                }
+            }
+
+            return null;
+        }
+
+        private string? TryLoad()
         {
             var text = TextResources.Load(ResourceFolder + planetName);
             if (text is null)
             {
-                Log.Error("MISSING DATA File for " + planetName);
-                return false;
+                return "is missing";
             }
 
             var parsed = Parse(text, gridSize, out var problem);
             if (parsed is null)
             {
-                Log.Error($"CORRUPT DATA File for {planetName}: {problem}");
-                return false;
+                return "is damaged: " + problem;
+            }
+
+            problem = DataProblem(parsed);
+            if (problem is not null)
+            {
+                return "does not fit the body: it " + problem;
+            }
+
+            if (!Baking.PlanetDataCache.MatchesBakedContent(this, TextResources.Resolve(ResourceFolder + planetName), text))
+            {
+                return "is not the content its bake hash vouches for";
             }
 
             Data = parsed;
-            return true;
+            return null;
         }
 
         public void UnLoad() => Data = null;

@@ -51,6 +51,9 @@ public sealed partial class Trail3D : Component
     public readonly List<Shape> shapes = [];
     public float shapeSizeSide = 1f;
     public float shapeSizeUp = 1f;
+
+    /// <summary>World units the ribbon's top stays above the top of any territory slab.</summary>
+    public const float SlabClearance = 0.5f;
     public float shapeAddSizeDown = 1f;
     public float shapeCutTime = 0.05f;
     public float shapeCutTimeProcess;
@@ -236,7 +239,7 @@ public sealed partial class Trail3D : Component
         var f = Vector3.Transform(Vector3.UnitZ, rotation);
         var w = shapeSizeSide / 2f;
         var b = offsetY - shapeAddSizeDown;
-        var h = shapeSizeUp + shapeAddSizeDown;
+        var h = TopAboveDrawing() - b;
         var br = position + (r * w) + (u * b) + (f * offsetZ);
         var bl = position - (r * w) + (u * b) + (f * offsetZ);
         var tr = br + (u * h);
@@ -324,6 +327,12 @@ public sealed partial class Trail3D : Component
     {
         var lerp = 0f;
         var speed = GameManager.Constants.KillAnimationTime;
+        if (MatchSwitches.ForgivingDeath && Owner is { IA: false })
+        {
+            // more time to reach home before the crossing kills
+            speed /= 3f;
+        }
+
         while (true)
         {
             lerp += speed * Time.DeltaTime;
@@ -398,6 +407,17 @@ public sealed partial class Trail3D : Component
         box.BoxEnabled = !IsBurning;
         box.Transform.Position = centre;
         box.Transform.Rotation = shape.rotation;
+    }
+
+    /// <summary>
+    /// The ribbon's top, above the drawing point (the body, <see cref="CharacterMovements.RestHeight"/> above
+    /// the ground): never lower than the territory slabs' top plus <see cref="SlabClearance"/>, or the ribbon
+    /// crossing a territory fights with the slab's surface and shows in dashes.
+    /// </summary>
+    public float TopAboveDrawing()
+    {
+        var slabTop = GameManager.Constants.ZoneDisplacement - CharacterMovements.RestHeight;
+        return MathF.Max(offsetY + shapeSizeUp, slabTop + SlabClearance);
     }
 
     private void AppendStretch(List<Vector3> l, List<Vector3> n, float u0, float u1)

@@ -9,9 +9,49 @@ namespace PlanetTurf.Planet;
 /// </summary>
 public sealed class TrailShapeCollider : Component
 {
-    public Vector3 Center;
-    public Quaternion Rotation = Quaternion.Identity;
-    public Vector3 HalfExtents;
+    private Vector3 _center;
+    private Quaternion _rotation = Quaternion.Identity;
+    private Vector3 _halfExtents;
+
+    // the contact system files the box by place: a change moves it there before the next query
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Contacts?.MarkMoved(this);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => _rotation;
+        set => _rotation = value;
+    }
+
+    public Vector3 HalfExtents
+    {
+        get => _halfExtents;
+        set
+        {
+            _halfExtents = value;
+            Contacts?.MarkMoved(this);
+        }
+    }
+
+    /// <summary>The system the box is registered with, while enabled.</summary>
+    internal TrailContactSystem? Contacts { get; set; }
+
+    /// <summary>Order of registration: queries answer in it, as a plain list of boxes would.</summary>
+    internal long Sequence { get; set; }
+
+    // grid bookkeeping of TrailContactSystem
+    internal bool Moved { get; set; }
+
+    internal (int X0, int Y0, int Z0, int X1, int Y1, int Z1) Cells { get; set; }
+
+    internal int QueryStamp { get; set; }
 
     /// <summary>False until the stretch is complete, and while the ribbon burns.</summary>
     public bool BoxEnabled;

@@ -24,6 +24,10 @@ public static class PreferenceKeys
     public const string FirstLaunch = "first_launch";
     public const string AppLaunchCount = "Quelmar_AppLaunchCount";
 
+    /// <summary>Picture settings, read and written by the platform's graphics settings ("off", "2", "4"; 50..100).</summary>
+    public const string AntiAliasing = "AntiAliasing";
+    public const string RenderScale = "RenderScale";
+
     public const string DefaultPlayerName = "玩家";
 
     /// <summary>The mission counters, stored under their own names.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using PlanetTurf.Platform.Logging;
 using PlanetTurf.Platform.Runtime;
+using PlanetTurf.Platform.Storage;
 using PlanetTurf.Shell;
 
 namespace PlanetTurf.Progression;
@@ -65,6 +66,12 @@ public sealed class SkinManager : Component
 
     /// <summary>The new-skin popup, provided by the home screen.</summary>
     public Action<Skin>? PopupPresenter { get; set; }
+
+    /// <summary>Takes the popup away, then calls back (the popup's closing animation).</summary>
+    public Action<Action>? PopupHider { get; set; }
+
+    /// <summary>Opens the highlight that points at the home screen's skin button; false when there is none to open.</summary>
+    public Func<bool>? OpenSkinGuidance { get; set; }
 
     /// <summary>The in-match unlock notice, provided by the unlock-notice manager.</summary>
     public Action<string>? MatchUnlockNotice { get; set; }
@@ -373,6 +380,7 @@ public sealed class SkinManager : Component
         }
 
         skin.Unlock();
+        Log.Info($"Skin unlocked: {skin}");
         if (skin.skinType == Skin.SkinType.Color)
         {
             if (IsHomeScreenShown?.Invoke() == true)
@@ -412,12 +420,18 @@ public sealed class SkinManager : Component
         PopupPresenter(skin);
     }
 
-    /// <summary>The popup went away: run the kept callback and show the next queued skin.</summary>
+    /// <summary>Runs the kept callback, takes the popup away and then shows the next queued skin.</summary>
     public void HideUnlockSkinMessage()
     {
         var callback = continueCallback;
         continueCallback = null;
         callback?.Invoke();
+        if (PopupHider is { } hide)
+        {
+            hide(CheckUnlockSkinToShow);
+            return;
+        }
+
         CheckUnlockSkinToShow();
     }
 
@@ -433,7 +447,43 @@ public sealed class SkinManager : Component
         ShowUnlockSkinMessage(next);
     }
 
-    public void Button_CollectSkin() => HideUnlockSkinMessage();
+    public void Button_CollectSkin()
+    {
+        Home.Skins.HomeUISkins.Instance?.RefreshList();
+        HideUnlockSkinMessage();
+        if (_unlockedSkinToShow.Count == 0 && PreferenceStore.Shared.GetInt(PreferenceKeys.IsSkin, 0) == 0)
+        {
+            StartRoutine(YinDaoAfter(0.5f));
+        }
+    }
+
+    /// <summary>First-run skin guidance: pauses and points at the skin button, once.</summary>
+    public void SetYinDao()
+    {
+        if (_unlockedSkinToShow.Count != 0)
+        {
+            return;
+        }
+
+        // without a highlight to show, a pause would only freeze the home screen
+        if (OpenSkinGuidance?.Invoke() != true)
+        {
+            Log.Info("No skin guidance highlight to open; the home screen keeps running");
+            return;
+        }
+
+        SetTimeScale();
+        PreferenceStore.Shared.SetInt(PreferenceKeys.IsSkin, 1);
+        Save.MarkDirty();
+    }
+
+    public void SetTimeScale() => Platform.Timing.Time.TimeScale = 0f;
+
+    private System.Collections.IEnumerator YinDaoAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        SetYinDao();
+    }
 
     internal static int BotWeight(Skin skin) => skin.unlockMode == Skin.SkinUnlockMode.Free ? 4 : 1;
 

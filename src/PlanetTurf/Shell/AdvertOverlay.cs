@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using PlanetTurf.Content.Texts;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.Timing;
@@ -19,6 +20,7 @@ public sealed class AdvertOverlay : Component
     private UiLabel _subtitle = null!;
     private UiLabel _countdown = null!;
     private UiButton _closeButton = null!;
+    private UiLabel _closeLabel = null!;
     private Action<bool>? _onFinished;
     private float _remaining;
     private float _previousTimeScale = 1f;
@@ -37,10 +39,13 @@ public sealed class AdvertOverlay : Component
 
     public string CountdownText => _countdown.Text;
 
+    public string TitleText => _title.Text;
+
     /// <summary>Builds the overlay in the current world, hidden, kept across scene changes.</summary>
     public static AdvertOverlay Create()
     {
         var canvas = Ui.Canvas("AdvertOverlay", OverlaySortOrder);
+        canvas.Modal = true;
         canvas.SceneObject.DontDestroyOnLoad();
         var overlay = canvas.SceneObject.AddComponent<AdvertOverlay>();
         overlay.Build(canvas.Transform);
@@ -64,8 +69,9 @@ public sealed class AdvertOverlay : Component
         _previousTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
         IsShowing = true;
-        _title.Text = "Advert";
-        _subtitle.Text = rewarded ? "Watch to the end to earn the reward" : "The game continues after the advert";
+        _title.Text = Localization.Get("_ADVERT");
+        _subtitle.Text = Localization.Get(rewarded ? "_ADVERT_REWARDED" : "_ADVERT_PLAIN");
+        _closeLabel.Text = Localization.Get("_CLOSE");
         RefreshCountdown();
         SceneObject.SetActive(true);
     }
@@ -135,5 +141,7 @@ public sealed class AdvertOverlay : Component
         _countdown = Ui.Label(dial.Transform, "Countdown", "", center, Vector2.Zero, new Vector2(110f, 110f), 56f, white);
         _countdown.Bold = true;
         _closeButton = Ui.Button(card.Transform, "Close", "Close", center, new Vector2(0f, -130f), new Vector2(220f, 64f), new Color(0.93f, 0.36f, 0.4f), white, Close);
+        _closeButton.Role = ButtonRole.Back;
+        _closeLabel = _closeButton.SceneObject.GetComponentInChildren<UiLabel>()!;
     }
 }

@@ -7,20 +7,31 @@ using PlanetTurf.Platform.Storage;
 namespace PlanetTurf.Shell;
 
 /// <summary>
-/// Analytics events as JSON lines: appended to a file in the data folder when there is one, and
-/// always kept in memory for the running session.
+/// Analytics events as JSON lines: appended to a file in the data folder when there is one (UTF-8 without a
+/// byte-order mark, so every line is plain JSON; capped in size with one rotated copy), and kept in memory
+/// for the running session. Tracking never throws.
 /// </summary>
 public sealed class AnalyticsLog
 {
     public const string FileName = "analytics.jsonl";
 
+    /// <summary>Lines kept in memory; older ones go first, the file keeps them.</summary>
+    public const int MemoryLines = 10_000;
+
     private readonly List<string> _lines = [];
-    private bool _writeFailed;
+    private readonly CappedFile? _file;
 
     /// <param name="path">The file to append to; none keeps the events in memory only.</param>
-    public AnalyticsLog(string? path)
+    /// <param name="cap">The file's size cap in bytes.</param>
+    public AnalyticsLog(string? path, long cap = CappedFile.DefaultCap)
     {
         FilePath = path;
+        if (path is not null)
+        {
+            _file = new CappedFile(path, cap);
+            // one message is enough: the events stay in memory for this session
+            _file.Failed += why => Log.Warning($"Analytics cannot be written to {path}: {why}; events are kept in memory only");
+        }
     }
 
     /// <summary>The data folder's analytics file when the folder is set up, else memory only.</summary>
@@ -33,23 +44,24 @@ public sealed class AnalyticsLog
     /// <summary>Writes one event: its source SDK, name, UTC time and properties.</summary>
     public void Track(string source, string eventName, IReadOnlyDictionary<string, object>? properties = null)
     {
-        var line = Format(source, eventName, DateTime.UtcNow, properties);
-        _lines.Add(line);
-        if (FilePath is null || _writeFailed)
+        string line;
+        try
         {
+            line = Format(source, eventName, DateTime.UtcNow, properties);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Warning($"The analytics event \"{eventName}\" cannot be written as JSON: {e.Message}");
             return;
         }
 
-        try
+        if (_lines.Count >= MemoryLines)
         {
-            File.AppendAllText(FilePath, line + "\n", Encoding.UTF8);
+            _lines.RemoveRange(0, MemoryLines / 10);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // One message is enough: the events stay in memory for this session.
-            _writeFailed = true;
-            Log.Warning($"Analytics cannot be written to {FilePath}: {e.Message}; events are kept in memory only");
-        }
+
+        _lines.Add(line);
+        _file?.TryAppendLine(line);
     }
 
     internal static string Format(string source, string eventName, DateTime utc, IReadOnlyDictionary<string, object>? properties)

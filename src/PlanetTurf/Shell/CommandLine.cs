@@ -5,6 +5,9 @@ namespace PlanetTurf.Shell;
 /// <summary>Parses the game's command line; an unknown or malformed flag is an error with the usage.</summary>
 public static class CommandLine
 {
+    /// <summary>The longest headless run: a match ends long before (the tuning's match time is minutes).</summary>
+    public const float MaxSeconds = 3600f;
+
     public const string Usage = """
         Usage: PlanetTurf.Desktop [options]
 
@@ -16,13 +19,17 @@ public static class CommandLine
           --headless               run without a window on the fixed-step clock, print a JSON summary
           --seed N                 seed of the match's random generator
           --planet NAME            the body to play (with --headless or --scene Game)
-          --seconds S              simulated seconds of a headless run (default 60)
+          --seconds S              simulated seconds of a headless run (default 60, at most 3600)
           --autopilot              a bot's brain steers the player (always on with --headless)
           --scene NAME             start in that scene
           --view-planet NAME       the planet viewer for designers
           --screenshot PATH        save the last of --frames frames as PNG, then exit
           --frames N               frames to render before exiting
           --data-dir DIR           where preferences, progress, analytics and logs go
+          --ui-report FILE         keep FILE up to date with the scene and the buttons a player can press
+          --stats                  print frame-time percentiles per stage at exit (window runs)
+          --aa off|2|4             anti-aliasing for this run (default: the stored choice, else by renderer)
+          --render-scale N         draw the 3D scene at N % of the window (50-100) for this run
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
@@ -96,9 +103,9 @@ public static class CommandLine
                 case "--seconds":
                 {
                     var v = Next();
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || float.IsInfinity(s))
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f) || !(s <= MaxSeconds))
                     {
-                        error = $"--seconds needs a positive number, got \"{v}\"";
+                        error = string.Create(CultureInfo.InvariantCulture, $"--seconds needs a number above 0 and at most {MaxSeconds}, got \"{v}\"");
                         return null;
                     }
 
@@ -119,7 +126,7 @@ public static class CommandLine
                     break;
                 }
 
-                case "--planet" or "--scene" or "--view-planet" or "--screenshot" or "--data-dir":
+                case "--planet" or "--scene" or "--view-planet" or "--screenshot" or "--data-dir" or "--ui-report":
                 {
                     var v = Next();
                     if (string.IsNullOrWhiteSpace(v))
@@ -134,8 +141,38 @@ public static class CommandLine
                         "--scene" => o with { Scene = v },
                         "--view-planet" => o with { ViewPlanet = v },
                         "--screenshot" => o with { ScreenshotPath = v },
+                        "--ui-report" => o with { UiReportPath = v },
                         _ => o with { DataDir = v },
                     };
+                    break;
+                }
+
+                case "--stats":
+                    o = o with { Stats = true };
+                    break;
+                case "--aa":
+                {
+                    var v = Next();
+                    if (!Platform.Rendering.GraphicsSettings.TryParseAntiAliasing(v, out var aa))
+                    {
+                        error = $"--aa needs off, 2 or 4, got \"{v}\"";
+                        return null;
+                    }
+
+                    o = o with { AntiAliasing = aa };
+                    break;
+                }
+
+                case "--render-scale":
+                {
+                    var v = Next()?.TrimEnd('%');
+                    if (!TryPositive(v, out var scale) || scale < Platform.Rendering.GraphicsSettings.MinRenderScale || scale > Platform.Rendering.GraphicsSettings.MaxRenderScale)
+                    {
+                        error = $"--render-scale needs a percentage from 50 to 100, got \"{v}\"";
+                        return null;
+                    }
+
+                    o = o with { RenderScale = scale };
                     break;
                 }
 
@@ -151,7 +188,36 @@ public static class CommandLine
             return null;
         }
 
+
         return o;
+    }
+
+    /// <summary>
+    /// Makes the folder a screenshot goes to; a one-line reason when it cannot exist (a file in the way, a
+    /// read-only or special file system) or the path names a folder. Null when the shot can be saved there.
+    /// </summary>
+    public static string? PrepareScreenshotFolder(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                return $"--screenshot: \"{path}\" is a folder; give a file name such as shot.png";
+            }
+
+            var folder = Path.GetDirectoryName(full);
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--screenshot: the folder for \"{path}\" cannot be made: {e.Message}";
+        }
     }
 
     private static bool TryPositive(string? text, out int value) =>

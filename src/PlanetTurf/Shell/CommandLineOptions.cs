@@ -31,8 +31,20 @@ public sealed record CommandLineOptions
 
     public string? DataDir { get; init; }
 
+    /// <summary>A file kept up to date with the scene and the live buttons, for tools that drive the window.</summary>
+    public string? UiReportPath { get; init; }
+
     public bool VSync { get; init; } = true;
 
     /// <summary>A bot's brain steers the human player of a match.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>Frame-time percentiles per stage are printed at exit.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>Anti-aliasing for this run only; none keeps the stored or detected choice.</summary>
+    public Platform.Rendering.AntiAliasing? AntiAliasing { get; init; }
+
+    /// <summary>Percent of the window's resolution the 3D scene is drawn at, for this run only.</summary>
+    public int? RenderScale { get; init; }
 }

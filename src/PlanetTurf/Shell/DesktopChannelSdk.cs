@@ -87,9 +87,9 @@ public sealed class DesktopChannelSdk : IADManager, ICoreManager, IPayManager, I
 
     public string GetChannel() => _adverts.Settings.Channel;
 
-    public void OpenPrivacyPolicy() => Log.Info("Privacy policy: the game keeps its data in the local data folder only");
+    public void OpenPrivacyPolicy() => SettingsPages.Open(SettingsPages.PrivacyPolicy);
 
-    public void OpenUserAgreementNoCompany() => Log.Info("User agreement: this desktop edition has no store agreement");
+    public void OpenUserAgreementNoCompany() => SettingsPages.Open(SettingsPages.UserAgreement);
 
     public void OpenMoreGame() => Log.Info("More games: no store page on this channel");
 

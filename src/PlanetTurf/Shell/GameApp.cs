@@ -1,6 +1,7 @@
 using PlanetTurf.Platform.Logging;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.Storage;
+using PlanetTurf.Platform.UI;
 
 namespace PlanetTurf.Shell;
 
@@ -22,12 +23,23 @@ public static class GameApp
             PreferenceStore.Shared = new PreferenceStore(DataFolder.Combine(PreferencesFile));
         }
 
-        if (options.Seed is { } seed)
+        // headless matches and the scripted previews play without touching the player's progress
+        Planet.PlanetsData.UseFolder(DataFolder.IsSet && !options.Headless && options.Scene?.StartsWith("HudPreview.", StringComparison.Ordinal) != true ? DataFolder.Path : null);
+
+        // the interface's pointer and key routing, the same in the window, headless runs and tests
+        world.Service<UiEventSystem>();
+        SoundManager.Ensure(world);
+        if (options.UiReportPath is { } report)
         {
-            world.Random.InitState(seed);
+            world.SetSystem(new UiReport(report));
         }
 
-        world.Scenes.Register(StartScene, TitleCard.Build);
+        // a headless run stays reproducible (seed 0 unless given); every launch of the window plays new matches
+        var seed = options.Seed ?? (options.Headless ? 0 : System.Random.Shared.Next());
+        world.Random.InitState(seed);
+        Log.Info($"Match generator seed {seed}");
+
+        world.Scenes.Register(StartScene, FirstScene.Build);
         var match = world.Service<Match.MatchSetup>();
         match.PlanetName = options.Planet ?? match.PlanetName;
         match.Headless = options.Headless;
@@ -35,14 +47,21 @@ public static class GameApp
         match.ValidateTerritory = options.Headless;
         match.Seed = options.Seed;
         world.Scenes.Register(Match.MatchScene.SceneName, Match.MatchScene.Build);
-        Hud.HudPreview.Register(world);
-        if (!world.Scenes.Has(HomePlaceholderScene.SceneName))
+        Match.MatchScene.Unplayable = static (w, message) =>
         {
-            world.Scenes.Register(HomePlaceholderScene.SceneName, HomePlaceholderScene.Build);
+            // back to the first screen, with the reason on it
+            StartupNotice.Show(w, message);
+            w.Scenes.LoadScene(StartScene);
+        };
+        Hud.HudPreview.Register(world);
+        if (!world.Scenes.Has(Home.HomeScene.SceneName))
+        {
+            world.Scenes.Register(Home.HomeScene.SceneName, Home.HomeScene.Build);
         }
 
         world.Scenes.Register(PlanetViewerScene.SceneName, PlanetViewerScene.Build);
         world.Scenes.Register(SlabsScene.SceneName, SlabsScene.Build);
+        world.Scenes.Register(BenchScene.SceneName, BenchScene.Build);
         if (options.Planet is not null)
         {
             SlabsScene.BodyName = options.Planet;
@@ -64,6 +83,11 @@ public static class GameApp
         if (!options.Headless)
         {
             Content.Features.FeatureContent.Ensure(world);
+            var housekeeping = new SceneObject(world, "PreferenceHousekeeping");
+            housekeeping.DontDestroyOnLoad();
+            housekeeping.AddComponent<Progression.Migration>();
+            housekeeping.AddComponent<Progression.Versionning>();
+            _ = Match.MatchScene.Preload(world.Service<Match.MatchSetup>().PlanetName);
         }
 
         var scene = options.Scene ?? (options.ViewPlanet is not null ? PlanetViewerScene.SceneName : StartScene);
@@ -71,10 +95,21 @@ public static class GameApp
         {
             Log.Error($"Unknown scene \"{scene}\"; starting at \"{StartScene}\"");
             world.Scenes.LoadScene(StartScene);
+            ShowStartupNotice(world);
             return false;
         }
 
         world.Scenes.LoadScene(scene);
+        ShowStartupNotice(world);
         return true;
+    }
+
+    // the player learns on screen, not only in the log, that saved settings were reset
+    private static void ShowStartupNotice(World world)
+    {
+        if (StartupNotice.MessageFor(PreferenceStore.Shared) is { } message)
+        {
+            StartupNotice.Show(world, message);
+        }
     }
 }

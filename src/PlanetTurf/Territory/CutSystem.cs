@@ -90,7 +90,19 @@ public static class CutSystem
             s_inPart.Clear();
             foreach (var q in output)
             {
-                if (!dictionaryPoints.TryGetValue(q, out var entry) || entry.Point.excludeFromCutResults)
+                if (!dictionaryPoints.TryGetValue(q, out var entry))
+                {
+                    // Where a cutting edge crosses the ring the part turns: a point there keeps the part
+                    // on the outline it has, where running straight on would give up or take land.
+                    if (Crossing(q, ring, zoneToSubstract) is { } made)
+                    {
+                        part.Add(made);
+                    }
+
+                    continue;
+                }
+
+                if (entry.Point.excludeFromCutResults)
                 {
                     continue;
                 }
@@ -109,6 +121,64 @@ public static class CutSystem
     }
 
     public static void SetIds(List<Point> points) => FlatZone.SetIds(points);
+
+    /// <summary>
+    /// A new point at the engine's crossing vertex <paramref name="q"/>, made on the edge of the cut ring
+    /// it lies on (or failing that of a cutting ring) with the surface data interpolated along it.
+    /// </summary>
+    private static Point? Crossing(Point64 q, List<Point> ring, List<FlatZone> cutters)
+    {
+        var at = new System.Numerics.Vector2((float)(q.X / 1e13), (float)(q.Y / 1e13));
+        Point? from = null, to = null;
+        var bestT = 0f;
+        var bestD = float.PositiveInfinity;
+        void Search(List<Point> points)
+        {
+            for (int i = 0, j = points.Count - 1; i < points.Count; j = i++)
+            {
+                var a = points[j].worldPosition2D;
+                var ab = points[i].worldPosition2D - a;
+                var len2 = ab.LengthSquared();
+                var t = len2 <= 0f ? 0f : Math.Clamp(System.Numerics.Vector2.Dot(at - a, ab) / len2, 0f, 1f);
+                var d = System.Numerics.Vector2.DistanceSquared(at, a + (ab * t));
+                if (d < bestD)
+                {
+                    (bestD, bestT, from, to) = (d, t, points[j], points[i]);
+                }
+            }
+        }
+
+        Search(ring);
+        if (bestD > 1e-4f)
+        {
+            foreach (var zone in cutters)
+            {
+                Search(zone.ZonePoints);
+            }
+        }
+
+        if (from is null || to is null)
+        {
+            return null;
+        }
+
+        var normal = System.Numerics.Vector3.Lerp(from.worldNormal, to.worldNormal, bestT);
+        var made = new Point(
+            System.Numerics.Vector3.Lerp(from.worldPosition3D, to.worldPosition3D, bestT),
+            normal.LengthSquared() > 0f ? System.Numerics.Vector3.Normalize(normal) : from.worldNormal,
+            at / Match.GameManager.CurrentWorldSize,
+            bestT < 0.5f ? from.triangleIndex : to.triangleIndex)
+        {
+            IntPoint = q,
+        };
+        if (from.isEdgeOfTheWorld && to.isEdgeOfTheWorld && from.Side == to.Side)
+        {
+            made.isEdgeOfTheWorld = true;
+            MirrorCharacter.StickPointToEdge(made);
+        }
+
+        return made;
+    }
 
     /// <summary>One map unit at the integer scale.</summary>
     private const long BoxMargin = 10_000_000_000_000L;

@@ -7,6 +7,10 @@ namespace PlanetTurf.Territory;
 public sealed partial class FlatZone
 {
     private static readonly List<FlatZone> s_cutters = [];
+    private static readonly List<List<Point>> s_parts = [];
+
+    /// <summary>Map units² below which a piece left by a cut is a sliver of the cutting, not land.</summary>
+    public const float MinCutPartArea = 0.05f;
 
     /// <summary>
     /// Cuts this territory by the capturer's territories: keeps the part its owner needs and kills the
@@ -25,7 +29,7 @@ public sealed partial class FlatZone
     {
         s_cutters.Clear();
         s_cutters.AddRange(_flatZones);
-        var parts = CutSystem.Cut(this, s_cutters);
+        var parts = Pieces(CutSystem.Cut(this, s_cutters));
         s_cutters.Clear();
         var victim = Owner;
         var vm = victim?.Mirror;
@@ -40,16 +44,18 @@ public sealed partial class FlatZone
             if (parts.Count == 1)
             {
                 GenerateZoneCollider(parts[0]);
+                SetIds();
+                return;
             }
-            else
+
+            for (var i = parts.Count - 1; i >= 0; i--)
             {
-                for (var i = parts.Count - 1; i >= 0; i--)
+                if (HoldsBorderPoint(parts[i]))
                 {
-                    if (HoldsBorderPoint(parts[i]))
-                    {
-                        GenerateZoneCollider(parts[i]);
-                        break;
-                    }
+                    GenerateZoneCollider(parts[i]);
+                    SetIds();
+                    KeepOtherParts(parts, parts[i], vm);
+                    return;
                 }
             }
 
@@ -79,7 +85,7 @@ public sealed partial class FlatZone
             var position = vm.ActualPoint?.worldPosition2D ?? vm.LastPos;
             if (ContainsPoint(_flatZones, position))
             {
-                GameManager.KillPlayerInstant(killer, victim, "");
+                GameManager.KillPlayerInstant(killer, victim, GameManager.CauseCaughtInCut);
                 return;
             }
 
@@ -102,6 +108,122 @@ public sealed partial class FlatZone
 
         GenerateZoneCollider(kept);
         SetIds();
+        KeepOtherParts(parts, kept, vm);
+    }
+
+    /// <summary>
+    /// The outer rings of a cut's result: holes (wound against the outer rings), slivers and rings of
+    /// fewer than 3 points are no land; a piece that keeps one corner of a pair loses its corner marks.
+    /// </summary>
+    private static List<List<Point>> Pieces(List<List<Point>> parts)
+    {
+        s_parts.Clear();
+        var outer = 0f;
+        foreach (var part in parts)
+        {
+            var a = SignedArea(part);
+            if (MathF.Abs(a) > MathF.Abs(outer))
+            {
+                outer = a;
+            }
+        }
+
+        foreach (var part in parts)
+        {
+            var a = SignedArea(part);
+            if (part.Count < 3 || MathF.Abs(a) < MinCutPartArea || MathF.Sign(a) != MathF.Sign(outer))
+            {
+                continue;
+            }
+
+            if (UnpairedCorner(part))
+            {
+                if (MathF.Abs(a) < MinPieceWithLoneCornerArea)
+                {
+                    // a sliver in a corner of the map, touching the pole at one corner only: no land
+                    continue;
+                }
+
+                // a piece that reaches the pole at one corner only lies beside the pole, not round it
+                for (var i = 0; i < part.Count; i++)
+                {
+                    if (part[i].isCorner)
+                    {
+                        part[i] = new Point(part[i]) { isCorner = false, junction = null };
+                    }
+                }
+            }
+
+            s_parts.Add(part);
+        }
+
+        return s_parts;
+    }
+
+    /// <summary>
+    /// The pieces a cut splits off the kept ring stay their owner's as territories of their own: a cut
+    /// takes only the land the cutter's territory covers.
+    /// </summary>
+    private static void KeepOtherParts(List<List<Point>> parts, List<Point> kept, MirrorCharacter? vm)
+    {
+        if (vm is null || parts.Count < 2)
+        {
+            return;
+        }
+
+        var others = new List<List<Point>>();
+        foreach (var part in parts)
+        {
+            if (part != kept)
+            {
+                others.Add(part);
+            }
+        }
+
+        foreach (var part in others)
+        {
+            vm.AddZone(part);
+        }
+    }
+
+    /// <summary>Map units² under which a cut piece in a map corner, touching the pole at one corner, is dropped.</summary>
+    public const float MinPieceWithLoneCornerArea = 1f;
+
+    private static bool UnpairedCorner(List<Point> part)
+    {
+        int tl = 0, tr = 0, bl = 0, br = 0;
+        foreach (var p in part)
+        {
+            if (!p.isCorner)
+            {
+                continue;
+            }
+
+            var right = p.uvcoordinate.X > 0.5f;
+            if (p.uvcoordinate.Y > 0.5f)
+            {
+                _ = right ? tr++ : tl++;
+            }
+            else if (p.uvcoordinate.Y < 0.5f)
+            {
+                _ = right ? br++ : bl++;
+            }
+        }
+
+        return (tl > 0) != (tr > 0) || (bl > 0) != (br > 0);
+    }
+
+    internal static float SignedArea(List<Point> ring)
+    {
+        var sum = 0f;
+        for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
+        {
+            var a = ring[j].worldPosition2D;
+            var b = ring[i].worldPosition2D;
+            sum += (a.X * b.Y) - (b.X * a.Y);
+        }
+
+        return sum * 0.5f;
     }
 
     private static List<Point>? FindPartWithExit(List<List<Point>> parts, Point pointStart)

@@ -44,7 +44,14 @@ public sealed partial class MirrorCharacter
             return;
         }
 
+        var before = new List<List<Point>>(_zones.Count);
+        foreach (var zone in _zones)
+        {
+            before.Add([.. zone.ZonePoints]);
+        }
+
         _plan.Commit(this);
+        KeepOldLand(before);
         DrawShapeEnded();
     }
 
@@ -93,7 +100,11 @@ public sealed partial class MirrorCharacter
 
             var first = section[0];
             var last = section[^1];
-            if (first.isEdgeOfTheWorld && last.isEdgeOfTheWorld)
+
+            // A first or last section of one seam point left or entered the land right at the seam: its
+            // other end is the land itself, so it is an edge section, not a lonesome one.
+            var atLand = section.Count == 1 && _pointsLists.Count > 1 && (section == _pointsLists[0] || section == _pointsLists[^1]);
+            if (first.isEdgeOfTheWorld && last.isEdgeOfTheWorld && !atLand)
             {
                 _lonesome.Add(section);
                 if (section.Count < 2)

@@ -48,27 +48,6 @@ public sealed partial class MirrorCharacter : ITriggerReceiver2D
         }
     }
 
-    /// <summary>
-    /// The point on the planet where a ray from <paramref name="origin"/> meets a territory wall. Needs
-    /// the platform's 3D ray casts; until they exist no crossing is found and the trail keeps its
-    /// nearest recorded point.
-    /// </summary>
-    public Point? GetEnterOrExitPoint(Vector3 origin, Vector3 direction)
-    {
-        if (!Physics.Raycast(new Ray(origin, direction), out var wall, 10f, Layers.GetMask("Zone3D")))
-        {
-            return null;
-        }
-
-        var down = -(Owner is not null ? Owner.Transform.Up : Vector3.UnitY);
-        if (!Physics.Raycast(new Ray(wall.Point, down), out var ground, 1f, Layers.GetMask("Planet")))
-        {
-            return null;
-        }
-
-        return new Point(ground.Point, ground.Normal, ground.TextureCoord, ground.TriangleIndex, 0, false, -1);
-    }
-
     partial void TakeBodyCollider() => _collider = SceneObject.GetComponent<BoxCollider2D>();
 
     partial void AddTrailCollider()

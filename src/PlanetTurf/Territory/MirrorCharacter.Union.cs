@@ -281,7 +281,13 @@ public sealed partial class MirrorCharacter
                     continue;
                 }
 
-                var replacement = AddZone(RemoveEdges(zone.ZonePoints, found));
+                var kept = RemoveEdges(zone.ZonePoints, found);
+                if (kept.Count < 3)
+                {
+                    continue;
+                }
+
+                var replacement = AddZone(kept);
                 Owner?.AddZone(replacement);
                 RemoveZone(zone);
             }
@@ -289,24 +295,53 @@ public sealed partial class MirrorCharacter
     }
 
     /// <summary>
-    /// The ring without the stretch that runs (ascending, wrapping) from the first to the last of
+    /// The ring without the shortest stretch (ascending, wrapping) that holds all of
     /// <paramref name="edges"/>; the stretch's points stop being border points.
     /// </summary>
     public static List<Point> RemoveEdges(List<Point> points, List<Point> edges)
     {
-        var stretch = FlatZone.GetSegmentFromList(points, edges[0].index, edges[^1].index, true);
+        // The stretch is the shortest run round the ring that holds every edge: found in ring order, a
+        // run through index 0 comes as its first index 0 and its last n - 1, which would be the whole ring.
+        var order = new List<int>(edges.Count);
+        foreach (var e in edges)
+        {
+            order.Add(e.index);
+        }
+
+        order.Sort();
+        var first = order[0];
+        var last = order[^1];
+        var widest = order[0] + points.Count - order[^1];
+        for (var k = 1; k < order.Count; k++)
+        {
+            if (order[k] - order[k - 1] > widest)
+            {
+                widest = order[k] - order[k - 1];
+                first = order[k];
+                last = order[k - 1];
+            }
+        }
+
+        var stretch = FlatZone.GetSegmentFromList(points, first, last, true);
         var inStretch = new HashSet<Point>(stretch, ReferenceEqualityComparer.Instance);
         var result = new List<Point>(points.Count);
         foreach (var p in points)
         {
-            if (inStretch.Contains(p))
-            {
-                p.isEdgeOfTheWorld = false;
-            }
-            else
+            if (!inStretch.Contains(p))
             {
                 result.Add(p);
             }
+        }
+
+        if (result.Count < 3)
+        {
+            // too little would be left for a ring: the caller keeps the ring as it is
+            return result;
+        }
+
+        foreach (var p in stretch)
+        {
+            p.isEdgeOfTheWorld = false;
         }
 
         return result;

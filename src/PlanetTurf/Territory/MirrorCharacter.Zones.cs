@@ -1,5 +1,6 @@
 using System.Numerics;
 using PlanetTurf.Match;
+using Point = TesslyClass.Point;
 
 namespace PlanetTurf.Territory;
 
@@ -58,7 +59,7 @@ public sealed partial class MirrorCharacter
         _pointsLists.Clear();
         var exit = zone.IndexExit;
         _pointStart = exit >= 0 && exit < zone.ZonePoints.Count ? zone.ZonePoints[exit] : null;
-        SetFirstPoint();
+        SetFirstPoint(zone);
     }
 
     public void OnZoneEnter(FlatZone zone)
@@ -68,7 +69,7 @@ public sealed partial class MirrorCharacter
             return;
         }
 
-        SetLastPoint();
+        SetLastPoint(zone);
         Owner?.OnZoneEnter();
         Owner?.StopDrawing();
         trailPoints2D.Clear();
@@ -111,49 +112,112 @@ public sealed partial class MirrorCharacter
         return FindOwnZoneOverlapping(position, 0.1f);
     }
 
-    private void SetFirstPoint()
+    private void SetFirstPoint(FlatZone zone)
     {
         _pointsLists.Add([]);
-        if (ActualPoint is null || LastPoint is null || Owner is null)
+        if (ActualPoint is null || LastPoint is null)
         {
             return;
         }
 
-        var up = Owner.Transform.Up;
-        var origin = ActualPoint.worldPosition3D + (up * 0.5f);
-        var direction = SafeNormalize(LastPoint.worldPosition3D - ActualPoint.worldPosition3D);
-        var found = GetEnterOrExitPoint(origin, direction);
+        // Where the player left: the outline seen backwards from where it stands now.
+        var found = CrossingPoint(zone.ZonePoints, ActualPoint, LastPoint, MaxCrossingReach);
         if (found is not null)
         {
             _pointsLists[^1].Add(found);
         }
     }
 
-    private void SetLastPoint()
+    private void SetLastPoint(FlatZone zone)
     {
-        if (_pointsLists.Count == 0 || Owner is null || ActualPoint is null || LastPoint is null)
+        if (_pointsLists.Count == 0 || ActualPoint is null)
         {
             return;
         }
 
-        var t = Owner.Transform;
-        var origin = ActualPoint.worldPosition3D + (t.Up * 0.5f) - t.Forward;
-        var direction = SafeNormalize(ActualPoint.worldPosition3D - LastPoint.worldPosition3D);
-        var found = GetEnterOrExitPoint(origin, direction);
-        if (found is null)
-        {
-            return;
-        }
-
+        // The crossing is found on the map against the entered ring itself: a ray against the 3D walls
+        // meets only their front faces, so it missed the near wall and took the far one of a small
+        // territory, and every trail point past it was dropped.
         var section = _pointsLists[^1];
-        var forward = t.Forward;
-        while (section.Count > 1 && Vector3.Dot(forward, SafeNormalize(section[^1].worldPosition3D - found.worldPosition3D)) > 0f)
+        var ring = zone.ZonePoints;
+        var next = ActualPoint;
+        while (section.Count > 1 && FlatZone.ContainsPoint(ring, section[^1].worldPosition2D))
         {
+            next = section[^1];
             section.RemoveAt(section.Count - 1);
         }
 
-        section.Add(found);
+        if (section.Count == 0)
+        {
+            return;
+        }
+
+        var found = CrossingPoint(ring, section[^1], next, Vector2.Distance(section[^1].worldPosition2D, next.worldPosition2D) + MaxCrossingReach);
+        if (found is not null)
+        {
+            section.Add(found);
+        }
     }
+
+    /// <summary>Map units past the player's last step within which the outline it crossed is looked for.</summary>
+    public const float MaxCrossingReach = 3f;
+
+    /// <summary>
+    /// The first place where the map ray from <paramref name="from"/> towards <paramref name="towards"/>
+    /// meets an edge of <paramref name="ring"/> (seam runs are no walls), within <paramref name="reach"/>
+    /// map units, as a new point interpolated between the two; null when none is met.
+    /// </summary>
+    public static Point? CrossingPoint(List<Point> ring, Point from, Point towards, float reach)
+    {
+        var a = from.worldPosition2D;
+        var d = towards.worldPosition2D - a;
+        var length = d.Length();
+        if (ring.Count < 3 || length <= 1e-6f || length > 50f)
+        {
+            // no direction, or the two lie on either side of the seam
+            return null;
+        }
+
+        var dir = d / length;
+        var best = float.PositiveInfinity;
+        for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
+        {
+            var p = ring[j];
+            var q = ring[i];
+            if (p.isEdgeOfTheWorld && q.isEdgeOfTheWorld)
+            {
+                continue;
+            }
+
+            var e = q.worldPosition2D - p.worldPosition2D;
+            var den = Cross(dir, e);
+            if (MathF.Abs(den) < 1e-9f)
+            {
+                continue;
+            }
+
+            var w = p.worldPosition2D - a;
+            var t = Cross(w, e) / den;
+            var s = Cross(w, dir) / den;
+            if (t >= 0f && t <= reach && s >= 0f && s <= 1f && t < best)
+            {
+                best = t;
+            }
+        }
+
+        if (float.IsPositiveInfinity(best))
+        {
+            return null;
+        }
+
+        var k = best / length;
+        var uv = Vector2.Lerp(from.uvcoordinate, towards.uvcoordinate, k);
+        var normal = SafeNormalize(Vector3.Lerp(from.worldNormal, towards.worldNormal, k));
+        var position = Vector3.Lerp(from.worldPosition3D, towards.worldPosition3D, k);
+        return new Point(position, normal, uv, k < 0.5f ? from.triangleIndex : towards.triangleIndex, 0, false, -1);
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 
     private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 0f ? Vector3.Normalize(v) : Vector3.Zero;
 }

@@ -117,24 +117,27 @@ public sealed partial class MirrorCharacter : Component
             return;
         }
 
-        if (_zoneStart.IsPointInside(point.worldPosition2D))
-        {
-            GameManager.LogErrorIfMainPlayer(Owner, "Trail point is in zone");
-            return;
-        }
-
         if (_pointsLists.Count == 0)
         {
             _pointsLists.Add([]);
         }
 
         var section = _pointsLists[^1];
+
+        // A step of more than half the map's width went round the short way, over the seam: near a
+        // pole a short step on the planet spans much of the map, so no fixed band by the seam serves.
+        var crosses = section.Count > 0 && MathF.Abs(point.uvcoordinate.X - section[^1].uvcoordinate.X) > 0.5f;
+        var inside = _zoneStart.IsPointInside(point.worldPosition2D);
+        if (inside && !crosses)
+        {
+            GameManager.LogErrorIfMainPlayer(Owner, "Trail point is in zone");
+            return;
+        }
+
         if (section.Count > 0)
         {
             var prev = section[^1];
-            var pu = prev.uvcoordinate.X;
-            var u = point.uvcoordinate.X;
-            if ((pu > 0.9f && u < 0.1f) || (pu < 0.1f && u > 0.9f))
+            if (crosses)
             {
                 StickPointToEdge(prev);
                 trailPoints2D.Add(prev.worldPosition2D);
@@ -155,6 +158,13 @@ public sealed partial class MirrorCharacter : Component
                 section = [];
                 _pointsLists.Add(section);
                 trailPoints2D.Clear();
+                if (inside)
+                {
+                    // Back over the seam straight into the land on the border: the trail ends at the seam.
+                    section.Add(point);
+                    return;
+                }
+
                 AddTrailCollider();
             }
         }

@@ -131,6 +131,53 @@ public static class TerritoryValidator
         return null;
     }
 
+    /// <summary>
+    /// Land conservation between two moments: every sample a living player held in <paramref name="before"/>
+    /// is still held by it, or by another player who took it (a capture never gives up its owner's land;
+    /// a cut takes only what the cutter's territory now covers). Fills <paramref name="after"/> with the
+    /// samples of <paramref name="mirrors"/> now, for the next call.
+    /// </summary>
+    public static TerritoryViolation? CheckConservation(
+        IReadOnlyDictionary<MirrorCharacter, LandSample> before, IReadOnlyList<MirrorCharacter> mirrors, Dictionary<MirrorCharacter, LandSample> after)
+    {
+        after.Clear();
+        foreach (var mirror in mirrors)
+        {
+            after[mirror] = LandSample.Of(mirror);
+        }
+
+        foreach (var mirror in mirrors)
+        {
+            if (!before.TryGetValue(mirror, out var was) || mirror.Owner is not { } owner || !owner || owner.Dead)
+            {
+                continue;
+            }
+
+            var now = after[mirror];
+            foreach (var (column, row) in was.LostIn(now))
+            {
+                var taken = false;
+                foreach (var other in mirrors)
+                {
+                    if (other != mirror && after[other].Holds(column, row))
+                    {
+                        taken = true;
+                        break;
+                    }
+                }
+
+                if (!taken)
+                {
+                    var p = LandSample.Position(column, row);
+                    return new TerritoryViolation(owner, null, -1, "conservation",
+                        Invariant($"land at ({p.X}, {p.Y}) was given up to nobody ({was.Count} -> {now.Count} samples)"));
+                }
+            }
+        }
+
+        return null;
+    }
+
     private static bool OnSeam(Point p) =>
         (p.uvcoordinate.X == 0f && p.worldPosition2D.X == 0f)
         || (p.uvcoordinate.X == 1f && p.worldPosition2D.X == GameManager.CurrentWorldSize);

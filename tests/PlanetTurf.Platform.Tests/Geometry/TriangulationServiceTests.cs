@@ -42,6 +42,33 @@ public class TriangulationServiceTests
     }
 
     [Fact]
+    public void A_shared_signal_wakes_the_waiter_for_each_finished_request_of_either_service()
+    {
+        var signal = new CompletionSignal();
+        using var triangulation = new TriangulationService(workerCount: 1, signal: signal);
+        using var hull = new HullService(signal: signal);
+        var delivered = 0;
+        var seen = signal.Count;
+        Assert.False(signal.WaitPast(seen, 20));
+        triangulation.Triangulate<Vector2>(Square, null, TestShapes.RandomPoints(300, 0, 10, 3), p => p, _ => delivered++);
+        hull.ConvexHull<Vector2>(TestShapes.RandomPoints(300, 0, 10, 4), p => p, _ => delivered++);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (triangulation.PendingCount + hull.PendingCount > 0)
+        {
+            seen = signal.Count;
+            if (triangulation.ActivateCallbacks() + hull.ActivateCallbacks() == 0 && triangulation.PendingCount + hull.PendingCount > 0)
+            {
+                // no polling: the wait ends only because a worker raised the signal
+                Assert.True(signal.WaitPast(seen, 20_000), "a finished request did not raise the signal");
+            }
+
+            Assert.True(DateTime.UtcNow < deadline, "completions never arrived");
+        }
+
+        Assert.Equal(2, delivered);
+    }
+
+    [Fact]
     public void Cancelled_request_never_calls_back_even_when_already_computed()
     {
         using var service = new TriangulationService(workerCount: 1);

@@ -76,7 +76,7 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(target, "old");
         Assert.False(AtomicFile.TryWrite(target, "new", _ => false));
         Assert.Equal("old", File.ReadAllText(target));
-        Assert.False(File.Exists(Path.Combine(_dir, "temp")));
+        Assert.Equal(["data.json"], Directory.GetFiles(_dir).Select(Path.GetFileName));
         Assert.True(AtomicFile.TryWrite(target, "new", t => t == "new"));
         Assert.Equal("new", File.ReadAllText(target));
     }

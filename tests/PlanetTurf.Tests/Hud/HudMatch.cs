@@ -1,3 +1,4 @@
+using System.Numerics;
 using PlanetTurf.Hud;
 using PlanetTurf.Match;
 using PlanetTurf.Platform.Runtime;
@@ -12,11 +13,19 @@ internal sealed class HudMatch : IDisposable
 {
     private readonly PreferenceStore _previousStore = PreferenceStore.Shared;
 
-    public HudMatch(int seed = 5, bool adverts = false)
+    public HudMatch(int seed = 5, bool adverts = false, Vector2? screen = null)
     {
         PreferenceStore.Shared = new PreferenceStore();
+
+        // the record lives for the process: each test starts from the shipped values
+        GameManager.Constants = Constants.CreateShipped();
         World = new World();
         World.MakeCurrent();
+        if (screen is { } size)
+        {
+            World.Input.SetScreenSize(size);
+        }
+
         DesktopServices.Install(new OutsideServicesSettings { AdvertsEnabled = adverts }, PreferenceStore.Shared, new AnalyticsLog(null));
         GameApp.Configure(World, new CommandLineOptions { Planet = "Map_Cube", Seed = seed });
         World.Service<MatchSetup>().Autopilot = true;
@@ -35,30 +44,11 @@ internal sealed class HudMatch : IDisposable
 
     public Character Human => Spawner.MainPlayer ?? throw new InvalidOperationException("No human player");
 
-    public void Tick(int steps = 1)
-    {
-        for (var i = 0; i < steps; i++)
-        {
-            World.Tick();
-        }
-    }
+    public void Tick(int steps = 1) => World.Tick(steps);
 
     public void Seconds(float seconds) => Tick((int)MathF.Round(seconds * 60f));
 
-    public void TickUntil(Func<bool> condition, int maxSteps = 60 * 20)
-    {
-        for (var i = 0; i < maxSteps; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            World.Tick();
-        }
-
-        Assert.Fail($"Condition not met within {maxSteps} steps");
-    }
+    public void TickUntil(Func<bool> condition, int maxSteps = 60 * 20) => World.TickUntil(condition, maxSteps);
 
     /// <summary>The match has begun: every starting player is in the ranking.</summary>
     public void WaitForPlayers() => TickUntil(() => Human.init && Spawner.Players.Count(static p => p && p.IA && p.init) >= 3);

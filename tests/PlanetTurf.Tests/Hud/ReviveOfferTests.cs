@@ -1,5 +1,7 @@
 using PlanetTurf.Hud;
 using PlanetTurf.Match;
+using PlanetTurf.Platform.Input;
+using PlanetTurf.Platform.UI;
 using PlanetTurf.Tests.Planet;
 
 namespace PlanetTurf.Tests.Hud;
@@ -43,15 +45,27 @@ public sealed class ReviveOfferTests
         Assert.Equal(GamePhase.GameOver, match.Manager.gamePhase);
     }
 
-    [Fact]
-    public void Refusing_ends_the_match()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Refusing_ends_the_match_by_the_close_button_or_the_back_key(bool byKey)
     {
         using var match = new HudMatch();
         var panel = KillHumanWithOffer(match);
         match.Seconds(0.5f);
 
-        panel.references.RefuseRVButton!.Click();
+        if (byKey)
+        {
+            match.World.Input.TapKey(Key.Escape);
+        }
+        else
+        {
+            var close = panel.references.RefuseRVButton!.SceneObject.GetComponent<UiRect>()!;
+            match.World.Input.TapPointer(UiLayout.GetScreenRect(close, match.World.Input.ScreenSize).Center);
+        }
+
         match.Seconds(0.5f);
+        Assert.Null(ModalMenu.Open(match.World));
 
         Assert.False(panel.IsShown);
         Assert.Equal(GamePhase.GameOver, match.Manager.gamePhase);

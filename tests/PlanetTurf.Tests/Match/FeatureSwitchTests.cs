@@ -13,8 +13,6 @@ public sealed class FeatureSwitchTests : IDisposable
 {
     private readonly World _world = new();
     private readonly PreferenceStore _previousStore = PreferenceStore.Shared;
-    private readonly (bool, FeverModeType, bool, bool, IReadOnlyList<float>, bool, bool) _switches = (MatchSwitches.FeverMode, MatchSwitches.FEVERMODETYPE,
-        MatchSwitches.AutoFS, MatchSwitches.AutoFSPercent, MatchSwitches.AutoFSPercentValues, MatchSwitches.FSAtLoss, MatchSwitches.ForgivingDeath);
 
     private SceneObject? _root;
 
@@ -28,8 +26,6 @@ public sealed class FeatureSwitchTests : IDisposable
     {
         WorldCleanup.DestroyAll(_world);
         PreferenceStore.Shared = _previousStore;
-        (MatchSwitches.FeverMode, MatchSwitches.FEVERMODETYPE, MatchSwitches.AutoFS, MatchSwitches.AutoFSPercent,
-            MatchSwitches.AutoFSPercentValues, MatchSwitches.FSAtLoss, MatchSwitches.ForgivingDeath) = _switches;
     }
 
     private void Cohort(string cohort) =>
@@ -79,6 +75,22 @@ public sealed class FeatureSwitchTests : IDisposable
         Assert.True(Manager().ForgivingDeath);
         Assert.False(Manager().FSAtLoss);
         Assert.True(MatchSwitches.ForgivingDeath);
+        Assert.False(MatchSwitches.FSAtLoss);
+    }
+
+    [Fact]
+    public void The_match_reads_the_switches_of_the_live_manager_only()
+    {
+        Cohort("fs_at_loss");
+        Feature<FSAtLoss>(AbstractFeature.State.Testing, "fs_at_loss");
+        _world.Tick();
+        Assert.True(MatchSwitches.FSAtLoss);
+
+        SceneObject.Destroy(_root!);
+        _world.Tick();
+
+        Assert.Null(FeatureManager.Instance);
+        Assert.False(MatchSwitches.FSAtLoss);
     }
 
     [Theory]

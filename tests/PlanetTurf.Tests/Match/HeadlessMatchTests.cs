@@ -34,6 +34,7 @@ public sealed class HeadlessMatchTests
         Assert.Equal(body, summary.planet);
         Assert.Equal(0, summary.validatorViolations);
         Assert.Null(summary.firstViolation);
+        Assert.True(summary.conservationViolations == 0, summary.firstConservationViolation);
         Assert.True(summary.botCaptures > 0, "no bot captured anything");
         Assert.True(summary.humanCaptures > 0, "the autopilot captured nothing");
         Assert.Equal(0, summary.errors);
@@ -57,7 +58,8 @@ public sealed class HeadlessMatchTests
 
         var a = WithoutClock(Play("mapDuck", 42, 40f));
         var b = WithoutClock(Play("mapDuck", 42, 40f));
-        Assert.Equal(a, b with { deathsByCause = a.deathsByCause });
+        Assert.Equal(a, b with { deathsByCause = a.deathsByCause, cancellationsByMessage = a.cancellationsByMessage });
+        Assert.Equal(a.cancellationsByMessage, b.cancellationsByMessage);
         Assert.Equal(a.deathsByCause, b.deathsByCause);
         Assert.True(a.captures > 0);
     }
@@ -71,8 +73,9 @@ public sealed class HeadlessMatchTests
             world.MakeCurrent();
             GameApp.Configure(world, new CommandLineOptions { Headless = true, Planet = body, Seed = seed });
 
-            // as the headless mode does: the player's stored choices play no part
+            // as the headless mode does: the player's stored choices play no part, and a fresh process's record
             PreferenceStore.Shared = new PreferenceStore();
+            GameManager.Constants = Constants.CreateShipped();
             using var match = new HeadlessMatch(world);
             return match.Run(seconds, seed);
         }

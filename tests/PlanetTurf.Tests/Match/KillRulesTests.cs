@@ -1,5 +1,7 @@
 using PlanetTurf.Match;
+using PlanetTurf.Match.Features;
 using PlanetTurf.Planet;
+using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Tests.Planet;
 
 namespace PlanetTurf.Tests.Match;
@@ -104,28 +106,47 @@ public sealed class KillRulesTests
         }
     }
 
+    private static int BurnSteps(bool nearStart, bool forgiving = false)
+    {
+        using var match = new MatchWorld("Map_Cube", 11, autopilot: false);
+        if (forgiving)
+        {
+            var root = new SceneObject("FeatureManager");
+            root.AddComponent<FeatureManager>();
+            new SceneObject("ForgivingDeath", root.Transform).AddComponent<ForgivingDeath>().state = AbstractFeature.State.Validated;
+            match.Tick();
+            Assert.True(MatchSwitches.ForgivingDeath);
+        }
+
+        var human = match.Human;
+        match.TickUntil(() => human.trail3D is { } t && t.shapes.Count(static s => s.collider is { BoxEnabled: true }) >= 30);
+        var trail = human.trail3D!;
+        var bot = match.ReadyBot();
+        bot.OnTrailContact((nearStart ? trail.shapes[1] : trail.shapes[^4]).collider!);
+        var steps = 0;
+        while (!human.Dead && steps < 1800)
+        {
+            match.Tick();
+            steps++;
+        }
+
+        Assert.True(human.Dead);
+        return steps;
+    }
+
+    [Fact]
+    public void With_ForgivingDeath_on_the_human_ribbon_burns_three_times_slower()
+    {
+        var plain = BurnSteps(nearStart: true);
+        var forgiving = BurnSteps(nearStart: true, forgiving: true);
+
+        // a third of the speed, and the ribbon still grows while it burns: at least three times as long
+        Assert.True(forgiving >= plain * 3, $"{forgiving} steps with the switch, {plain} without");
+    }
+
     [Fact]
     public void A_burn_from_near_the_start_takes_longer_than_one_near_the_end()
     {
-        int BurnSteps(bool nearStart)
-        {
-            using var match = new MatchWorld("Map_Cube", 11, autopilot: false);
-            var human = match.Human;
-            match.TickUntil(() => human.trail3D is { } t && t.shapes.Count(static s => s.collider is { BoxEnabled: true }) >= 30);
-            var trail = human.trail3D!;
-            var bot = match.ReadyBot();
-            bot.OnTrailContact((nearStart ? trail.shapes[1] : trail.shapes[^4]).collider!);
-            var steps = 0;
-            while (!human.Dead && steps < 600)
-            {
-                match.Tick();
-                steps++;
-            }
-
-            Assert.True(human.Dead);
-            return steps;
-        }
-
         Assert.True(BurnSteps(nearStart: true) > BurnSteps(nearStart: false));
     }
 }

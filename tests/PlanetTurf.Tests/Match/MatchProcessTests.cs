@@ -42,8 +42,10 @@ public sealed class MatchProcessTests : IDisposable
         var (w, h, rgba) = Png.Read(shot);
         Assert.Equal((1280, 720), (w, h));
 
-        // the pastel ground fills the middle of the view (the camera looks down on the player); the player's
-        // own body and labels sit right there, so the middle block is judged as a whole, not by one pixel
+        // the planet fills the middle of the view (the camera looks down on the player): its pastel ground,
+        // or the player's own land that the first loops capture (unlike the sky at the view's left edge);
+        // the player's body and labels sit right there, so the middle block is judged as a whole
+        var skyAt = (((h / 2) * w) + 4) * 4;
         int ground = 0, sampled = 0;
         for (var y = (h / 2) - 100; y < (h / 2) + 100; y += 4)
         {
@@ -51,7 +53,9 @@ public sealed class MatchProcessTests : IDisposable
             {
                 var i = ((y * w) + x) * 4;
                 sampled++;
-                ground += rgba[i + 1] > 150 && rgba[i + 2] > 150 ? 1 : 0;
+                var pastel = rgba[i + 1] > 150 && rgba[i + 2] > 150;
+                var sky = Math.Abs(rgba[i] - rgba[skyAt]) + Math.Abs(rgba[i + 1] - rgba[skyAt + 1]) + Math.Abs(rgba[i + 2] - rgba[skyAt + 2]) < 40;
+                ground += pastel || !sky ? 1 : 0;
             }
         }
 

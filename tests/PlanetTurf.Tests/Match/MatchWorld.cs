@@ -14,6 +14,9 @@ internal sealed class MatchWorld : IDisposable
     {
         // the player's stored choices (colour, start shape) must not shift the match
         PreferenceStore.Shared = new PreferenceStore();
+
+        // the record lives for the process: each test starts from the shipped values
+        GameManager.Constants = Constants.CreateShipped();
         World = new World();
         World.MakeCurrent();
         GameApp.Configure(World, new CommandLineOptions { Headless = true, Planet = planet, Seed = seed });
@@ -33,29 +36,9 @@ internal sealed class MatchWorld : IDisposable
 
     public Character Human => Spawner.MainPlayer ?? throw new InvalidOperationException("No human player");
 
-    public void Tick(int steps = 1)
-    {
-        for (var i = 0; i < steps; i++)
-        {
-            World.Tick();
-        }
-    }
+    public void Tick(int steps = 1) => World.Tick(steps);
 
-    /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="maxSteps"/>.</summary>
-    public void TickUntil(Func<bool> condition, int maxSteps = 60 * 20)
-    {
-        for (var i = 0; i < maxSteps; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            World.Tick();
-        }
-
-        Assert.Fail($"Condition not met within {maxSteps} steps");
-    }
+    public void TickUntil(Func<bool> condition, int maxSteps = 60 * 20) => World.TickUntil(condition, maxSteps);
 
     /// <summary>A living bot that finished its start, one at home when there is one (no trail of its own to run into).</summary>
     public Character ReadyBot()

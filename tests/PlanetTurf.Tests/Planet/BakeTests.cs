@@ -285,7 +285,10 @@ public sealed class BakeTests : IDisposable
             var content = PlanetTurf.Content.Planets.PlanetContent.Prepare(_folder, 2);
             var bodies = content.Planets.SelectMany(static p => p.Bodies).ToList();
             Assert.Equal(14, bodies.Count);
+            // offered before their files are checked: loading one bakes what is missing
             Assert.All(bodies, b => Assert.True(content.IsPlayable(b)));
+            Assert.True(bodies[1].Load());
+            Assert.True(content.IsPlayable(bodies[1]));
 
             File.Delete(bodies[1].DataFilePath(_folder));
             Assert.False(content.IsPlayable(bodies[1]));

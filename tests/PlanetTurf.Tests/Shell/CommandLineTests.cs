@@ -29,9 +29,42 @@ public sealed class CommandLineTests
     [InlineData("--resolution", "wide")]
     [InlineData("--planet", "--headless")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--seconds", "1e30")]
+    [InlineData("--seconds", "3600.5")]
+    [InlineData("--seconds", "Infinity")]
     public void Wrong_flags_are_errors_with_a_message(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void The_longest_run_is_allowed_and_named_in_the_usage()
+    {
+        Assert.Equal(CommandLine.MaxSeconds, CommandLine.Parse(["--seconds", "3600"], out _)!.Seconds);
+        Assert.Contains("at most 3600", CommandLine.Usage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_screenshot_folder_that_cannot_exist_is_a_one_line_message()
+    {
+        var dir = Directory.CreateTempSubdirectory("shots").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "plain-file");
+            File.WriteAllText(file, "x");
+            var problem = CommandLine.PrepareScreenshotFolder(Path.Combine(file, "sub", "shot.png"));
+            Assert.NotNull(problem);
+            Assert.DoesNotContain('\n', problem);
+            Assert.NotNull(CommandLine.PrepareScreenshotFolder(dir));
+
+            var nested = Path.Combine(dir, "new", "deeper", "shot.png");
+            Assert.Null(CommandLine.PrepareScreenshotFolder(nested));
+            Assert.True(Directory.Exists(Path.GetDirectoryName(nested)));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 }

@@ -108,11 +108,36 @@ public sealed class CaptureTests : IDisposable
     [Fact]
     public void RemoveEdges_removes_the_stretch_that_wraps_through_zero()
     {
-        var ring = Ring((0, 50), (10, 50), (10, 10), (0, 10), (0, 30));
+        var ring = Ring((0, 50), (10, 50), (10, 30), (10, 10), (0, 10), (0, 30));
         CutSystem.SetIds(ring);
-        var result = MirrorCharacter.RemoveEdges(ring, [ring[3], ring[0]]);
-        Assert.Equal([ring[1], ring[2]], result);
-        Assert.False(ring[3].isEdgeOfTheWorld || ring[4].isEdgeOfTheWorld || ring[0].isEdgeOfTheWorld);
+        var result = MirrorCharacter.RemoveEdges(ring, [ring[4], ring[0]]);
+        Assert.Equal([ring[1], ring[2], ring[3]], result);
+        Assert.False(ring[4].isEdgeOfTheWorld || ring[5].isEdgeOfTheWorld || ring[0].isEdgeOfTheWorld);
+    }
+
+    [Fact]
+    public void RemoveEdges_found_in_ring_order_through_zero_removes_only_that_run()
+    {
+        // Border points in ring order: 0, 4 and 5; the run 4, 5, 0 wraps through index 0.
+        var ring = Ring((0, 50), (10, 50), (10, 30), (10, 10), (0, 10), (0, 30));
+        CutSystem.SetIds(ring);
+        var result = MirrorCharacter.RemoveEdges(ring, [ring[0], ring[4], ring[5]]);
+        Assert.Equal([ring[1], ring[2], ring[3]], result);
+    }
+
+    [Fact]
+    public void The_border_clean_up_never_empties_a_territory_facing_the_new_one_across_the_seam()
+    {
+        // A strip on the left border whose ring starts on it, and a new territory facing it from the right.
+        var (_, mirror) = _f.CreatePlayer(1);
+        var strip = mirror.AddZone(Ring((0, 40), (0, 20), (10, 20), (10, 60), (0, 60)));
+        var land = new Dictionary<MirrorCharacter, LandSample> { [mirror] = LandSample.Of(mirror) };
+        var facing = mirror.AddZone(Ring((100, 10), (100, 70), (90, 70), (90, 10)));
+        mirror.RemoveEdgesFromZones(facing, 1);
+
+        _ = strip;
+        Assert.Null(TerritoryValidator.Validate(mirror));
+        Assert.Null(TerritoryValidator.CheckConservation(land, [mirror], []));
     }
 
     [Fact]
@@ -168,7 +193,7 @@ public sealed class CaptureTests : IDisposable
     }
 
     [Fact]
-    public void A_hole_closed_inside_a_wrapping_territory_becomes_a_holey_ring_with_a_slit()
+    public void A_hole_closed_inside_a_wrapping_territory_becomes_a_holey_ring_that_keeps_the_old_land()
     {
         // The whole map except a diamond lake that reaches the top through a channel 10 wide.
         var ring = Ring(
@@ -181,27 +206,54 @@ public sealed class CaptureTests : IDisposable
         var (player, mirror) = _f.CreatePlayer(1);
         var zone = mirror.AddZone(ring);
         var before = Area(zone);
+        var landBefore = LandSample.Of(mirror);
         Begin(mirror, zone, new Vector2(45, 80));
 
         // Across the channel at height 80: the lake is now enclosed.
         Trail(mirror, (45.2f, 80), (46, 80), (50, 80), (54, 80), (54.8f, 80));
+        Place(mirror, new Vector2(55.2f, 80));
         mirror.OnZoneEnter(zone);
 
         Assert.Empty(_f.Errors);
         var holey = Assert.Single(mirror.Zones);
         Assert.True(holey.IsHoley);
-        Assert.Equal(4, holey.ZonePoints.Count(p => p.isCorner));
-        var slit = holey.ZonePoints.Where(p => p.holeyZonePoint && !p.isCorner).ToList();
-        Assert.Equal(2, slit.Count);
-        Assert.All(slit, p => Assert.Equal(0f, p.uvcoordinate.X));
-
-        // The slit leaves from (50,30), the lake point nearest its border, and comes back at (30,50):
-        // everything but the lake (900), the closed channel end (45..50 at 80 down to 45..55 at 70: 75)
-        // and the strip between the slit's two rows (trapezoid 50 and 30 wide, 20 high: 800).
         Assert.Equal(8800f, before, 2);
-        Assert.Equal(10000f - 900f - 75f - 800f, Area(holey), 2);
+
+        // The old land stays (the slit's strip from the lake to the border is no longer given up) and the
+        // channel below the trail is taken, less the wedge where the trail's first step is replaced by the
+        // ring's corner at (45,80): the map but the lake and that wedge. The mesh is built round the
+        // points off the map's outline and off the slit: the lake and the wedge.
+        Assert.InRange(Area(holey), 10000f - 900f - 100f, 10000f - 900f - 90f);
+        var hole = holey.ZonePoints.Where(p => !p.isEdgeOfTheWorld && !p.holeyZonePoint).ToList();
+        Assert.InRange(MathUtils.GetPolygonSurface(hole), 990f, 1000f);
         Assert.Null(TerritoryValidator.Validate(mirror));
+        Assert.Null(TerritoryValidator.CheckConservation(new Dictionary<MirrorCharacter, LandSample> { [mirror] = landBefore }, [mirror], []));
         Assert.Contains(holey, player.addFlatZones);
+    }
+
+    [Fact]
+    public void Joining_a_square_in_the_mouth_of_a_u_open_to_the_border_keeps_both_and_the_land_between()
+    {
+        // A U whose arms reach the right border in two stretches, a square on the border in its mouth.
+        var u = Ring((70, 20), (100, 20), (100, 35), (80, 35), (80, 65), (100, 65), (100, 80), (70, 80));
+        var square = Ring((88, 45), (100, 45), (100, 55), (88, 55));
+        var (_, mirror) = _f.CreatePlayer(1);
+        var zu = mirror.AddZone(u);
+        mirror.AddZone(square);
+        var land = new Dictionary<MirrorCharacter, LandSample> { [mirror] = LandSample.Of(mirror) };
+        var before = mirror.Zones.Sum(Area);
+        Begin(mirror, zu, new Vector2(80, 40));
+
+        // From the U's inner side along y 40 and up to the square's lower side.
+        Trail(mirror, (80.5f, 40), (84, 40), (94, 40), (94, 44.5f));
+        Place(mirror, new Vector2(94, 45.5f));
+        mirror.OnZoneEnter(mirror.Zones[1]);
+
+        Assert.Null(TerritoryValidator.Validate(mirror));
+        Assert.Null(TerritoryValidator.CheckConservation(land, [mirror], []));
+
+        // The pocket between the U's lower arm, the trail and the square (14 x 5 by the border) is taken.
+        Assert.True(mirror.Zones.Sum(Area) >= before + 60f, $"land {before} -> {mirror.Zones.Sum(Area)}: " + string.Join(" | ", _f.Errors));
     }
 
     private (PlanetTurf.Match.Character, MirrorCharacter) Outside(List<Point> ring)

@@ -39,6 +39,46 @@ public sealed class CutTests : IDisposable
         _ = cutter;
     }
 
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(5f)]
+    public void A_cut_turns_where_the_cutter_crosses_the_ring_and_keeps_the_rest(float step)
+    {
+        // With long edges the cutter's outline crosses the victim's between vertices, at (50,30) and (30,50).
+        var (_, cm) = _f.CreatePlayer(1);
+        cm.AddZone(Rect(30, 30, 70, 70, step));
+        var (victim, vm) = _f.CreatePlayer(2, ia: true);
+        var zone = vm.AddZone(Rect(10, 10, 50, 50, step));
+        var land = new Dictionary<MirrorCharacter, LandSample> { [cm] = LandSample.Of(cm), [vm] = LandSample.Of(vm) };
+        cm.cutCharacters.Add(victim);
+        cm.CutOtherZones();
+
+        Assert.Equal((40f * 40f) - (20f * 20f), Area(zone), 2);
+        Assert.Null(TerritoryValidator.Validate([cm, vm]));
+        Assert.Null(TerritoryValidator.CheckConservation(land, [cm, vm], []));
+    }
+
+    [Fact]
+    public void A_band_round_the_pole_cut_into_two_corner_pieces_keeps_both_without_lone_corners()
+    {
+        // The band along the bottom pole, and a cutter over all of it but a strip by each border.
+        var (_, cm) = _f.CreatePlayer(1);
+        cm.AddZone(Ring((3, -5), (97, -5), (97, 20), (3, 20)));
+        var (victim, vm) = _f.CreatePlayer(2, ia: true);
+        var band = Ring((0, 0), (100, 0), (100, 10), (0, 10));
+        band[0].isCorner = band[1].isCorner = true;
+        vm.AddZone(band);
+        var land = new Dictionary<MirrorCharacter, LandSample> { [cm] = LandSample.Of(cm), [vm] = LandSample.Of(vm) };
+        cm.cutCharacters.Add(victim);
+        cm.CutOtherZones();
+
+        Assert.Empty(_kills);
+        Assert.Equal(2, vm.Zones.Count);
+        Assert.Equal(2f * 3f * 10f, vm.Zones.Sum(Area), 2);
+        Assert.Null(TerritoryValidator.Validate([cm, vm]));
+        Assert.Null(TerritoryValidator.CheckConservation(land, [cm, vm], []));
+    }
+
     [Fact]
     public void A_territory_no_cutter_can_reach_is_left_exactly_as_it_was()
     {
@@ -160,13 +200,17 @@ public sealed class CutTests : IDisposable
         var (victim, vm) = _f.CreatePlayer(2, ia: true);
         var zone = vm.AddZone(Rect(left, 30, 60, 50, 5));
         var before = Area(zone);
+        var land = new Dictionary<MirrorCharacter, LandSample> { [cm] = LandSample.Of(cm), [vm] = LandSample.Of(vm) };
         cm.cutCharacters.Add(victim);
         cm.CutOtherZones();
 
         if (touchesSeam)
         {
+            // The seam part is the cut ring; the part beyond the cutter stays the victim's, as its own territory.
             Assert.Equal(20f * 20f, Area(zone), 2);
             Assert.Contains(zone.ZonePoints, p => p.isEdgeOfTheWorld);
+            Assert.Equal(2, vm.Zones.Count);
+            Assert.Equal(before - (10f * 20f), vm.Zones.Sum(Area), 2);
         }
         else
         {
@@ -174,6 +218,7 @@ public sealed class CutTests : IDisposable
         }
 
         Assert.Null(TerritoryValidator.Validate([cm, vm]));
+        Assert.Null(TerritoryValidator.CheckConservation(land, [cm, vm], []));
     }
 
     [Fact]

@@ -14,10 +14,12 @@ public sealed class TrailTests : IDisposable
     [Theory]
     [InlineData(95f, 5f, true)]
     [InlineData(5f, 95f, true)]
-    [InlineData(90f, 10f, false)]
-    [InlineData(10f, 90f, false)]
-    [InlineData(91f, 9f, true)]
-    public void Seam_crossing_needs_both_points_strictly_beyond_the_tenth(float fromX, float toX, bool splits)
+    [InlineData(90f, 10f, true)]
+    [InlineData(10f, 90f, true)]
+    [InlineData(80f, 20f, true)]
+    [InlineData(75f, 25f, false)]
+    [InlineData(70f, 25f, false)]
+    public void Seam_crossing_is_a_step_of_more_than_half_the_map(float fromX, float toX, bool splits)
     {
         var (_, mirror) = StartedOutside();
         var prev = Pt(fromX, 30f);

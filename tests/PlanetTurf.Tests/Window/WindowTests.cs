@@ -17,10 +17,10 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_title_card_renders_a_frame_that_is_not_blank()
+    public void The_first_screen_renders_a_frame_that_is_not_blank()
     {
         Skip.IfNot(GameProcess.HasDisplay, "no display: run the tests through ./test.sh, which provides a virtual screen");
-        var shot = Path.Combine(ArtifactsDir, "title-card.png");
+        var shot = Path.Combine(ArtifactsDir, "first-screen.png");
         File.Delete(shot);
 
         var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(90), "--data-dir", _dir, "--screenshot", shot, "--frames", "45");
@@ -35,6 +35,21 @@ public sealed class WindowTests : IDisposable
         }
 
         Assert.True(colours.Count > 200, $"only {colours.Count} colours: the frame looks blank");
+    }
+
+    [SkippableTheory]
+    [InlineData(new string[0], "4")]
+    [InlineData(new[] { "--aa", "off" }, "off")]
+    [InlineData(new[] { "--aa", "2" }, "2")]
+    public void The_stored_anti_aliasing_is_applied_unless_the_command_line_says_otherwise(string[] flags, string applied)
+    {
+        Skip.IfNot(GameProcess.HasDisplay, "no display: run the tests through ./test.sh, which provides a virtual screen");
+        File.WriteAllText(Path.Combine(_dir, "preferences.json"), "{ \"AntiAliasing\": { \"string\": \"4\" } }");
+
+        var (code, output) = GameProcess.Run(TimeSpan.FromSeconds(90), ["--data-dir", _dir, "--frames", "20", "--stats", .. flags]);
+
+        Assert.True(code == 0, output);
+        Assert.Contains($"anti-aliasing {applied},", output);
     }
 
     [Fact]

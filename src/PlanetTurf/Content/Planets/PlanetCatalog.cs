@@ -32,7 +32,9 @@ public static class PlanetCatalog
                 new BodyDefinition("Dice", "Dice", new StarShape("Dice", Implicit.Dimpled(Implicit.RoundedBox(new Vector3(1f), 10f), DicePips(), 0.16f)), 40f, 5, 1f, 16),
                 // Long and flat: the minimap frames its long side, so it is zoomed in a little (ratio above 1).
                 new BodyDefinition("Brick", "Brick", new StarShape("Brick", Implicit.RoundedBox(new Vector3(1.3f, 0.65f, 0.8f), 5f)), 42f, 5, 1.2f, 16),
-            ]),
+            ],
+            // each planet's last satellite opens one locked start shape, echoing the planet's look
+            "square"),
         new(
             // Long thin horns: the girth (map x) is short, so fewer bots (6) keep the horns from jamming;
             // the bounds overstate a crescent's size, so the minimap zooms in (1.3).
@@ -48,14 +50,16 @@ public static class PlanetCatalog
                 new BodyDefinition("Bean", "Bean", new TubeShape("Bean", 120f, 0.6f, 0.5f, 0.45f, 0, 0f, 0.9f), 42f, 4, 1.1f, 16),
                 new BodyDefinition("Baguette", "Baguette", new TubeShape("Baguette", 45f, 3f, 0.3f, 0.3f, 0, 0f, 1f, 0.12f), 67f, 5, 1.4f, 16),
                 new BodyDefinition("Bun", "Bun", new StarShape("Bun", Bun), 40f, 5, 1f, 16),
-            ]),
+            ],
+            "drop"),
         new(
             // Round and friendly despite the head: 8 bots for a livelier third planet.
             new BodyDefinition("mapDuck", "Duck", new StarShape("mapDuck", Implicit.Blobs(DuckBlobs(1f), 3.5f)), 71f, 8, 1f, 16),
             [
                 new BodyDefinition("Egg", "Egg", new StarShape("Egg", Egg), 40f, 4, 1f, 16),
                 new BodyDefinition("Duckling", "Duckling", new StarShape("Duckling", Implicit.Blobs(DucklingBlobs(), 3f)), 40f, 5, 1f, 16),
-            ]),
+            ],
+            "flower"),
         new(
             // The last planet: sharp facets and a pointed pavilion make it the hardest, with the most bots (9).
             new BodyDefinition("Map_Diamond", "Diamond", new StarShape("Map_Diamond", Implicit.Facets(BrilliantCut(), 90f)), 64f, 9, 1f, 16),
@@ -78,6 +82,7 @@ public static class PlanetCatalog
         return planets;
     }
 
+    /// <summary>A planet whose bodies build their meshes and measures when first used.</summary>
     public static Planet.Planet CreatePlanet(PlanetDefinition definition)
     {
         var planet = new Planet.Planet
@@ -86,10 +91,12 @@ public static class PlanetCatalog
             SatelliteObject = [.. definition.Satellites.Select(CreateBody)],
             UnlockSkin = definition.UnlockSkin,
         };
-        planet.AssignNames();
-        foreach (var body in planet.Bodies)
+
+        // named after the main body's mesh, as the mesh will be named, without building it
+        planet.MainPlanetObject.planetName = definition.Main.MeshName;
+        for (var i = 0; i < planet.SatelliteObject.Length; i++)
         {
-            Planet.Planet.FillBodyMeasures(body);
+            planet.SatelliteObject[i].planetName = Planet.Planet.SatelliteName(definition.Main.MeshName, i);
         }
 
         return planet;
@@ -101,15 +108,21 @@ public static class PlanetCatalog
     /// </summary>
     public const float PlayScale = 0.6f;
 
-    public static PlanetObject CreateBody(BodyDefinition definition) => new()
+    public static PlanetObject CreateBody(BodyDefinition definition)
     {
-        publicPlanetName = definition.PublicName,
-        planetMesh = UvSphereBuilder.Build(definition.MeshName, definition.Shape, definition.Segments, definition.Rings),
-        planetSize = definition.PlanetSize * PlayScale,
-        BotCounter = definition.BotCounter,
-        minimapRatio = definition.MinimapRatio,
-        gridSize = definition.GridSize,
-    };
+        var body = new PlanetObject
+        {
+            publicPlanetName = definition.PublicName,
+            planetSize = definition.PlanetSize * PlayScale,
+            BotCounter = definition.BotCounter,
+            minimapRatio = definition.MinimapRatio,
+            gridSize = definition.GridSize,
+        };
+        body.BuildMeshOnDemand(
+            () => UvSphereBuilder.Build(definition.MeshName, definition.Shape, definition.Segments, definition.Rings),
+            static b => Planet.Planet.FillBodyMeasures(b));
+        return body;
+    }
 
     private static Vector3[] DicePips()
     {

@@ -1,0 +1,31 @@
+using PlanetTurf.Platform.Rendering;
+using PlanetTurf.Platform.Runtime;
+
+namespace PlanetTurf.Shell;
+
+/// <summary>Application-wide settings made once at start; one instance for the run.</summary>
+public sealed class AppTemplate : Component
+{
+    public int targetFPS = 30;
+
+    public static AppTemplate? Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        if (SingleInstance.Claim(this, Instance))
+        {
+            Instance = this;
+        }
+    }
+
+    // the desktop has no multi-touch to turn off; the frame rate is the setting that carries over
+    protected override void Start() => World.Service<FramePacing>().TargetFrameRate = targetFPS;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+}
