@@ -15,6 +15,7 @@ namespace PlanetTurf.Match;
 public sealed class HeadlessMatch : IDisposable
 {
     private readonly World _world;
+    private readonly MatchEvents _events;
     private readonly List<double> _stepMs = [];
     private readonly SortedDictionary<string, int> _deaths = [];
     private readonly SortedDictionary<string, int> _diagnostics = [];
@@ -44,18 +45,23 @@ public sealed class HeadlessMatch : IDisposable
     private float _lastCoverage;
     private int _lastKills;
     private bool _disposed;
+    private readonly Stopwatch _wall = new();
+    private readonly Stopwatch _step = new();
+    private long _stepsLeft;
+    private double _start;
 
     /// <param name="world">A world configured for the match ("Game" registered, <see cref="MatchSetup"/> filled).</param>
     public HeadlessMatch(World world)
     {
         _world = world;
+        _events = world.Service<MatchEvents>();
         Log.MessageLogged += OnLog;
-        GameManager.PlayerKilled += OnKilled;
-        GameManager.DiagnosticRaised += OnDiagnostic;
-        GameManager.CaptureMade += OnCapture;
-        GameManager.CutMade += OnCut;
-        GameManager.TerritoryChanged += OnTerritoryChanged;
-        CharacterMovements.RespawnedOffSurface += OnRespawnedOffSurface;
+        _events.PlayerKilled += OnKilled;
+        _events.DiagnosticRaised += OnDiagnostic;
+        _events.CaptureMade += OnCapture;
+        _events.CutMade += OnCut;
+        _events.TerritoryChanged += OnTerritoryChanged;
+        _events.RespawnedOffSurface += OnRespawnedOffSurface;
     }
 
     public World World => _world;
@@ -64,6 +70,17 @@ public sealed class HeadlessMatch : IDisposable
 
     /// <summary>Loads "Game" and plays until <paramref name="seconds"/> of match time passed or the match ended.</summary>
     public MatchSummary Run(float seconds, int seed)
+    {
+        Begin(seconds);
+        while (Step())
+        {
+        }
+
+        return Summarize(seed);
+    }
+
+    /// <summary>Loads "Game"; then <see cref="Step"/> plays it one step at a time (matches side by side take turns).</summary>
+    public void Begin(float seconds)
     {
         _world.MakeCurrent();
         _world.Scenes.LoadScene(MatchScene.SceneName);
@@ -75,34 +92,52 @@ public sealed class HeadlessMatch : IDisposable
             manager.ReviveOffer = OfferRevive;
         }
 
-        var steps = (long)Math.Ceiling(seconds / _world.Clock.FixedStep);
-        var wall = Stopwatch.StartNew();
-        var step = new Stopwatch();
-        var start = _world.Clock.Time;
-        for (long i = 0; i < steps; i++)
-        {
-            step.Restart();
-            _world.Tick();
-            step.Stop();
-            _stepMs.Add(step.Elapsed.TotalMilliseconds);
-            DeliverGeometry();
-            if (_territoryChanged && Validate)
-            {
-                _territoryChanged = false;
-                step.Restart();
-                CheckTerritory();
-                _validations++;
-                _validationMs += step.Elapsed.TotalMilliseconds;
-            }
+        _stepsLeft = (long)Math.Ceiling(seconds / _world.Clock.FixedStep);
+        _start = _world.Clock.Time;
+        _wall.Restart();
+    }
 
-            Remember();
-            if (GameManager.Instance is { gamePhase: GamePhase.GameOver })
-            {
-                break;
-            }
+    /// <summary>One step of the match; false once the time is up or the match ended.</summary>
+    public bool Step()
+    {
+        if (_stepsLeft <= 0)
+        {
+            return false;
         }
 
-        wall.Stop();
+        _stepsLeft--;
+        _world.MakeCurrent();
+        _wall.Start();
+        _step.Restart();
+        _world.Tick();
+        _step.Stop();
+        _stepMs.Add(_step.Elapsed.TotalMilliseconds);
+        DeliverGeometry();
+        if (_territoryChanged && Validate)
+        {
+            _territoryChanged = false;
+            _step.Restart();
+            CheckTerritory();
+            _validations++;
+            _validationMs += _step.Elapsed.TotalMilliseconds;
+        }
+
+        Remember();
+        _wall.Stop();
+        if (GameManager.Instance is { gamePhase: GamePhase.GameOver })
+        {
+            _stepsLeft = 0;
+        }
+
+        return _stepsLeft > 0;
+    }
+
+    /// <summary>The summary of what was played so far.</summary>
+    public MatchSummary Summarize(int seed)
+    {
+        _world.MakeCurrent();
+        var wall = _wall;
+        var start = _start;
         var simulated = _world.Clock.Time - start;
         var spawner = SpawnManager.Instance;
         // the first step begins the match (players, camera, first use of most code): load time, reported apart
@@ -160,12 +195,12 @@ public sealed class HeadlessMatch : IDisposable
 
         _disposed = true;
         Log.MessageLogged -= OnLog;
-        GameManager.PlayerKilled -= OnKilled;
-        GameManager.DiagnosticRaised -= OnDiagnostic;
-        GameManager.CaptureMade -= OnCapture;
-        GameManager.CutMade -= OnCut;
-        GameManager.TerritoryChanged -= OnTerritoryChanged;
-        CharacterMovements.RespawnedOffSurface -= OnRespawnedOffSurface;
+        _events.PlayerKilled -= OnKilled;
+        _events.DiagnosticRaised -= OnDiagnostic;
+        _events.CaptureMade -= OnCapture;
+        _events.CutMade -= OnCut;
+        _events.TerritoryChanged -= OnTerritoryChanged;
+        _events.RespawnedOffSurface -= OnRespawnedOffSurface;
     }
 
     /// <summary>
@@ -288,6 +323,12 @@ public sealed class HeadlessMatch : IDisposable
 
     private void OnLog(LogLevel level, string message)
     {
+        // another world stepping on this thread logs its own faults
+        if (World.CurrentOrNull is { } current && current != _world)
+        {
+            return;
+        }
+
         if (level == LogLevel.Error)
         {
             _errors++;
