@@ -68,7 +68,7 @@ public sealed class SoundManagerTests : IDisposable
         Assert.All(all, s => Assert.Equal(first == 0, s.mute));
 
         sounds.ToggleVoice();
-        Assert.Equal(first, SoundManager.IsVoice);
+        Assert.Equal(first, TesslyManager.IsVoice);
         Assert.All(all, s => Assert.Equal(first == 1, s.mute));
     }
 
@@ -81,13 +81,13 @@ public sealed class SoundManagerTests : IDisposable
 
         _world.Input.TapKey(Key.M);
         _world.Tick();
-        Assert.Equal(1, SoundManager.IsVoice);
+        Assert.Equal(1, TesslyManager.IsVoice);
         Assert.True(sounds.Effects.mute);
         Assert.True(Source("made later").mute);
 
         _world.Input.TapKey(Key.M);
         _world.Tick();
-        Assert.Equal(0, SoundManager.IsVoice);
+        Assert.Equal(0, TesslyManager.IsVoice);
         Assert.All(_world.Service<AudioService>().Sources, static s => Assert.False(s.mute));
     }
 
