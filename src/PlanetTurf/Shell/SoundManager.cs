@@ -208,6 +208,7 @@ public sealed class SoundManager : Component
                     _music.clip = clip;
                     _music.Play();
                     _tune = next;
+                    Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Music: the {next} tune ({clip.length:F1} s loop; the tunes took {MusicContent.BuildTime.TotalMilliseconds:F0} ms to make)"));
                 }
             }
         }
