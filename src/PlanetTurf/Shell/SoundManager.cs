@@ -157,9 +157,6 @@ public sealed class SoundManager : Component
             ToggleVoice();
         }
 
-        _audio.Volume = SoundSettings.MasterVolume;
-        _effects.volume = SoundSettings.EffectsVolume;
-        UpdateMusic();
 
         // an advert has the screen and the speakers to itself
         var advert = DesktopServices.Installed?.Adverts is { IsShowing: true } adverts && adverts.Overlay?.World == World;
@@ -172,6 +169,14 @@ public sealed class SoundManager : Component
 
         _audio.Paused = advert || background;
         WatchHuman();
+    }
+
+    // after the interface has routed this step's presses: a moved volume sounds in the same frame
+    protected override void LateUpdate()
+    {
+        _audio.Volume = SoundSettings.MasterVolume;
+        _effects.volume = SoundSettings.EffectsVolume;
+        UpdateMusic();
     }
 
     /// <summary>The tune a scene plays: the home tune at home, the match tune wherever a match runs, else none.</summary>
