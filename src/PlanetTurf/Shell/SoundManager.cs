@@ -31,7 +31,7 @@ public sealed class SoundManager : Component
     public const float MusicFadeOut = 0.5f;
 
     /// <summary>The tunes' level under the music volume: dense and long, they would cover the effects at full scale.</summary>
-    public const float MusicMix = 0.55f;
+    public const float MusicMix = 0.75f;
 
     private static readonly float[] s_minInterval = BuildIntervals();
 

@@ -12,7 +12,7 @@ namespace PlanetTurf.Content.Sounds;
 public static class MusicContent
 {
     /// <summary>The fade at both ends of a loop.</summary>
-    public const float EdgeFade = 0.08f;
+    public const float EdgeFade = 0.04f;
 
     public const float HomeTempo = 84f;
     public const float MatchTempo = 112f;

@@ -87,7 +87,9 @@ public sealed class SoundSynth
         var n = Math.Min(_buffer.Length / 2, (int)(seconds * SampleRate));
         for (var i = 0; i < n; i++)
         {
+            // a squared ramp: silent at the very edge, yet most of the fade keeps the music's body
             var g = i / (float)n;
+            g *= g;
             _buffer[i] *= g;
             _buffer[^(i + 1)] *= g;
         }
