@@ -162,10 +162,11 @@ public sealed class RaylibAudio : IAudioOutput
         var source = Upload(c.Clip).Source;
         var playing = new Playing(RL.LoadSoundAlias(source), c.Loop ? RL.LoadSoundAlias(source) : null, c.Clip.length / c.Pitch);
         _voices[c.Voice] = playing;
-        foreach (var sound in playing.Sounds)
+        playing.SetVolume(gain);
+        RL.SetSoundPitch(playing.Current, c.Pitch);
+        if (playing.Next is { } next)
         {
-            RL.SetSoundVolume(sound, gain);
-            RL.SetSoundPitch(sound, c.Pitch);
+            RL.SetSoundPitch(next, c.Pitch);
         }
 
         playing.Start(Now);
@@ -181,10 +182,12 @@ public sealed class RaylibAudio : IAudioOutput
     {
         if (_voices.Remove(voice, out var playing))
         {
-            foreach (var sound in playing.Sounds)
+            RL.StopSound(playing.Current);
+            RL.UnloadSoundAlias(playing.Current);
+            if (playing.Next is { } next)
             {
-                RL.StopSound(sound);
-                RL.UnloadSoundAlias(sound);
+                RL.StopSound(next);
+                RL.UnloadSoundAlias(next);
             }
         }
     }
@@ -204,11 +207,7 @@ public sealed class RaylibAudio : IAudioOutput
                 continue;
             }
 
-            foreach (var sound in playing.Sounds)
-            {
-                RL.SetSoundVolume(sound, gain);
-            }
-
+            playing.SetVolume(gain);
             RL.SetSoundPitch(playing.Current, audio.VoicePitch(voice));
             if (pause != _paused)
             {
@@ -343,7 +342,14 @@ public sealed class RaylibAudio : IAudioOutput
         /// <summary>When the current turn ends, on the back end's clock.</summary>
         public double EndsAt { get; private set; }
 
-        public IEnumerable<Sound> Sounds => Next is { } next ? [Current, next] : [Current];
+        public void SetVolume(float gain)
+        {
+            RL.SetSoundVolume(Current, gain);
+            if (Next is { } next)
+            {
+                RL.SetSoundVolume(next, gain);
+            }
+        }
 
         public void Start(double now)
         {
@@ -366,16 +372,10 @@ public sealed class RaylibAudio : IAudioOutput
 
         public void Pause(bool pause, double now)
         {
-            foreach (var sound in Sounds)
+            RaylibAudio.Pause(Current, pause);
+            if (Next is { } next)
             {
-                if (pause)
-                {
-                    RL.PauseSound(sound);
-                }
-                else
-                {
-                    RL.ResumeSound(sound);
-                }
+                RaylibAudio.Pause(next, pause);
             }
 
             if (pause)
