@@ -22,7 +22,7 @@ public sealed class RaylibBackend : IHostBackend
         (Key.M, KeyboardKey.M),
     ];
 
-    private readonly ShaderLibrary _shaders = new();
+    private readonly ShaderLibrary _shaders;
     private readonly MeshCache _meshes = new();
     private readonly FontCache _fonts = new();
     private readonly UiRenderer _ui;
@@ -50,8 +50,10 @@ public sealed class RaylibBackend : IHostBackend
     /// <summary>Where F12 saves a picture of the window; none turns the key off.</summary>
     public string? ScreenshotFolder { get; set; }
 
-    public RaylibBackend(WindowOptions options)
+    /// <param name="shaders">The game's own shader programs, by the names its materials use.</param>
+    public RaylibBackend(WindowOptions options, IShaderSource? shaders = null)
     {
+        _shaders = new ShaderLibrary(shaders);
         // Window creation aborts the process without a display: refuse early with a message instead.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
