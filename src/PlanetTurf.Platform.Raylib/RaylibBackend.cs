@@ -195,6 +195,7 @@ public sealed class RaylibBackend : IHostBackend
     {
         _audio.Update(world);
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         // with vsync asked for but not given (a virtual screen, some drivers) the steps' own rate is the cap:
         // frames beyond 60 would only redraw the same step
         var pacing = world.Service<FramePacing>().TargetFrameRate;
@@ -318,6 +319,7 @@ public sealed class RaylibBackend : IHostBackend
             // the simulation is everything between two drawn frames: input, the due steps, end-of-frame work
             var simulation = _lastRenderEnd == 0 ? 0 : Ms(start - _lastRenderEnd);
             stats.Add(simulation, Ms(_marks[1] - _marks[0]), Ms(_marks[0] - start), Ms(end - _marks[1]));
+            stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart);
         }
 
         _lastRenderEnd = end;
