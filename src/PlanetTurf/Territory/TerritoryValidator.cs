@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using PlanetTurf.Match;
 using Point = TesslyClass.Point;
 
@@ -117,15 +118,18 @@ public static class TerritoryValidator
     private static TerritoryViolation? CheckShared(FlatZone zone, int zoneIndex, Dictionary<Point, FlatZone> seen)
     {
         var ring = zone.ZonePoints;
+        seen.EnsureCapacity(seen.Count + ring.Count);
         for (var i = 0; i < ring.Count; i++)
         {
-            if (seen.TryGetValue(ring[i], out var holder))
+            // one hash per point: the lookup and the claim are the same probe
+            ref var holder = ref CollectionsMarshal.GetValueRefOrAddDefault(seen, ring[i], out var held);
+            if (held)
             {
                 var where = ReferenceEquals(holder, zone) ? "twice in this ring" : "also in " + holder;
                 return new TerritoryViolation(zone.Owner, zone, zoneIndex, "shared", Invariant($"point at {i} is held {where}"));
             }
 
-            seen[ring[i]] = zone;
+            holder = zone;
         }
 
         return null;
