@@ -21,8 +21,9 @@ public sealed class LandSample
     private readonly List<Vector2[]> _outlines = [];
     // per outline: min x, min y, max x, max y, for skipping outlines far from a sample
     private readonly List<Vector4> _bounds = [];
-    // crossings of one ring, per sample row; reused for every ring of the sample
-    private readonly List<float>[] _crossings = new List<float>[Resolution];
+    // crossings of one ring, per sample row; scratch reused by every sample filled on this thread
+    [ThreadStatic]
+    private static List<float>[]? s_crossings;
 
     private LandSample()
     {
@@ -117,9 +118,10 @@ public sealed class LandSample
     private void Fill(Vector2[] ring)
     {
         var cell = GameManager.CurrentWorldSize / Resolution;
+        var crossingsByRow = s_crossings ??= new List<float>[Resolution];
         for (var row = 0; row < Resolution; row++)
         {
-            (_crossings[row] ??= []).Clear();
+            (crossingsByRow[row] ??= []).Clear();
         }
 
         // each edge visits only the rows it may span (one more each side for rounding); the exact test decides
@@ -134,14 +136,14 @@ public sealed class LandSample
                 var y = (row + 0.5f) * cell;
                 if ((y >= a.Y && y < b.Y) || (y < a.Y && y >= b.Y))
                 {
-                    _crossings[row].Add(((y - a.Y) * (b.X - a.X) / (b.Y - a.Y)) + a.X);
+                    crossingsByRow[row].Add(((y - a.Y) * (b.X - a.X) / (b.Y - a.Y)) + a.X);
                 }
             }
         }
 
         for (var row = 0; row < Resolution; row++)
         {
-            var crossings = _crossings[row];
+            var crossings = crossingsByRow[row];
             if (crossings.Count < 2)
             {
                 continue;

@@ -12,20 +12,32 @@ namespace PlanetTurf.Territory;
 /// </summary>
 public static class TerritoryValidator
 {
+    [ThreadStatic]
+    private static Dictionary<Point, FlatZone>? s_seen;
+
     /// <summary>The first violation among the territories of the given mirrors, or null.</summary>
     public static TerritoryViolation? Validate(IEnumerable<MirrorCharacter> mirrors)
     {
-        var seen = new Dictionary<Point, FlatZone>(ReferenceEqualityComparer.Instance);
-        foreach (var mirror in mirrors)
+        // the soak validates after every change: the table of points seen keeps its room between calls
+        var seen = s_seen ??= new Dictionary<Point, FlatZone>(ReferenceEqualityComparer.Instance);
+        try
         {
-            var violation = Validate(mirror, seen);
-            if (violation is not null)
+            foreach (var mirror in mirrors)
             {
-                return violation;
+                var violation = Validate(mirror, seen);
+                if (violation is not null)
+                {
+                    return violation;
+                }
             }
-        }
 
-        return null;
+            return null;
+        }
+        finally
+        {
+            // no point or territory stays reachable from here once the check is done
+            seen.Clear();
+        }
     }
 
     public static TerritoryViolation? Validate(MirrorCharacter mirror) =>
