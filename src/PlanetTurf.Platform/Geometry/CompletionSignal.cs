@@ -8,42 +8,48 @@ public sealed class CompletionSignal
 {
     private readonly object _lock = new();
     private long _count;
+    private int _waiters;
 
     /// <summary>How often it was raised: read before checking for results, then pass to <see cref="WaitPast"/>.</summary>
-    public long Count
-    {
-        get
-        {
-            lock (_lock)
-            {
-                return _count;
-            }
-        }
-    }
+    public long Count => Interlocked.Read(ref _count);
 
     /// <summary>Blocks until raised after <paramref name="seen"/> was read; false when the time ran out first.</summary>
     public bool WaitPast(long seen, int millisecondsTimeout)
     {
         lock (_lock)
         {
-            while (_count == seen)
+            // announced before the count is read again, so a raise either is seen here or sees a waiter
+            Interlocked.Increment(ref _waiters);
+            try
             {
-                if (!Monitor.Wait(_lock, millisecondsTimeout))
+                while (Interlocked.Read(ref _count) == seen)
                 {
-                    return false;
+                    if (!Monitor.Wait(_lock, millisecondsTimeout))
+                    {
+                        return Interlocked.Read(ref _count) != seen;
+                    }
                 }
-            }
 
-            return true;
+                return true;
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _waiters);
+            }
         }
     }
 
     internal void Raise()
     {
-        lock (_lock)
+        Interlocked.Increment(ref _count);
+
+        // workers finish jobs far more often than anyone waits: the lock only when someone does
+        if (Volatile.Read(ref _waiters) > 0)
         {
-            _count++;
-            Monitor.PulseAll(_lock);
+            lock (_lock)
+            {
+                Monitor.PulseAll(_lock);
+            }
         }
     }
 }

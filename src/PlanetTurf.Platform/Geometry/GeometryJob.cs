@@ -4,6 +4,7 @@ namespace PlanetTurf.Platform.Geometry;
 internal abstract class GeometryJob
 {
     private volatile bool _finished;
+    private int _claimed;
 
     public GeometryJobHandle Handle { get; } = new();
 
@@ -14,6 +15,9 @@ internal abstract class GeometryJob
     public bool Finished => _finished;
 
     public void MarkFinished() => _finished = true;
+
+    /// <summary>True for the one thread (a worker, or the owner when the job falls due first) that runs it.</summary>
+    public bool TryClaim() => Interlocked.Exchange(ref _claimed, 1) == 0;
 
     /// <summary>Runs on a worker thread; touches only the job's own copies and the worker's buffers.</summary>
     public abstract void Execute(GeometryWorkerContext context);

@@ -1,25 +1,38 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace PlanetTurf.Platform.Geometry;
 
 /// <summary>
 /// A few dedicated worker threads taking jobs in order, and a completion queue that only the owner
 /// empties, on its own thread. Cancelled jobs are skipped before they run and dropped after.
-/// With a step clock, results are handed over in submission order at the step each job is due,
-/// waiting for a late worker, so what the owner sees never depends on the threads' timing.
+/// With a step clock, results are handed over in submission order at the step each job is due; a due
+/// job no worker has taken yet is run by the owner itself, and one a worker is running is waited for,
+/// so what the owner sees never depends on the threads' timing.
 /// </summary>
 internal sealed class GeometryWorkerPool : IDisposable
 {
+    // A worker looks for more work this many times before it sleeps: jobs come in bursts (a hull, then
+    // the triangulations it leads to), and waking a sleeping thread costs more than a short spin.
+    private const int IdleSpins = 64;
+
     private readonly Thread[] _threads;
-    private readonly Queue<GeometryJob> _jobs = new();
+    private readonly ConcurrentQueue<GeometryJob> _jobs = new();
     private readonly ConcurrentQueue<GeometryJob> _done = new();
-    private readonly object _lock = new();
+    private readonly object _wake = new();
     private readonly CompletionSignal _signal;
     private readonly Func<long>? _step;
     private readonly int _delay;
     private readonly Queue<GeometryJob> _submitted = new();
-    private bool _stopping;
+    private GeometryWorkerContext? _ownerContext;
+    private volatile bool _stopping;
     private int _outstanding;
+
+    // workers asleep (or about to be) that no one has woken yet; wake tokens hand a wake-up to any of them
+    private int _idle;
+    private int _wakeTokens;
+    private long _waitTicks;
+    private int _ranByOwner;
 
     public GeometryWorkerPool(string name, int workerCount, CompletionSignal signal, Func<long>? step = null, int delaySteps = 0)
     {
@@ -42,20 +55,29 @@ internal sealed class GeometryWorkerPool : IDisposable
     /// <summary>Requests submitted and neither delivered nor dropped yet.</summary>
     public int PendingCount => Volatile.Read(ref _outstanding);
 
+    /// <summary>Time the owner spent blocked on a job a worker was still running.</summary>
+    public TimeSpan OwnerWaited => Stopwatch.GetElapsedTime(0, Volatile.Read(ref _waitTicks));
+
+    /// <summary>Due jobs no worker had taken yet, run by the owner when it needed them.</summary>
+    public int RunByOwner => Volatile.Read(ref _ranByOwner);
+
     public void Enqueue(GeometryJob job)
     {
-        lock (_lock)
+        ObjectDisposedException.ThrowIf(_stopping, this);
+        if (_step is not null)
         {
-            ObjectDisposedException.ThrowIf(_stopping, this);
-            if (_step is not null)
-            {
-                job.DueStep = _step() + _delay;
-                _submitted.Enqueue(job);
-            }
+            job.DueStep = _step() + _delay;
+            _submitted.Enqueue(job);
+        }
 
-            _jobs.Enqueue(job);
-            Interlocked.Increment(ref _outstanding);
-            Monitor.Pulse(_lock);
+        Interlocked.Increment(ref _outstanding);
+        _jobs.Enqueue(job);
+
+        // pairs with the worker's announcement that it goes idle: one of the two sees the other
+        Interlocked.MemoryBarrier();
+        if (Volatile.Read(ref _idle) > 0)
+        {
+            WakeOne();
         }
     }
 
@@ -91,11 +113,15 @@ internal sealed class GeometryWorkerPool : IDisposable
         {
             if (!job.Handle.IsCancelled && !job.Finished)
             {
-                // late: the step waits for the worker rather than letting timing decide the match
-                long seen = _signal.Count;
-                if (!job.Finished)
+                // late: the step does the job itself, or waits for the worker that has it, rather than
+                // letting timing decide the match
+                if (job.TryClaim())
                 {
-                    _signal.WaitPast(seen, 100);
+                    RunOnOwner(job);
+                }
+                else if (!HelpWithDue(now))
+                {
+                    WaitFor(job);
                 }
 
                 continue;
@@ -113,9 +139,73 @@ internal sealed class GeometryWorkerPool : IDisposable
         return ran;
     }
 
+    /// <summary>Runs one more due job that no worker has taken; false when there is none.</summary>
+    private bool HelpWithDue(long now)
+    {
+        foreach (GeometryJob job in _submitted)
+        {
+            if (job.DueStep > now)
+            {
+                break;
+            }
+
+            if (!job.Handle.IsCancelled && job.TryClaim())
+            {
+                RunOnOwner(job);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void RunOnOwner(GeometryJob job)
+    {
+        _ownerContext ??= new GeometryWorkerContext();
+        job.Execute(_ownerContext);
+        job.MarkFinished();
+        _ranByOwner++;
+    }
+
+    private void WaitFor(GeometryJob job)
+    {
+        long started = Stopwatch.GetTimestamp();
+
+        // most jobs a worker already has are nearly done: a short spin beats a sleep and a wake-up
+        var spin = default(SpinWait);
+        while (!job.Finished && !spin.NextSpinWillYield)
+        {
+            spin.SpinOnce();
+        }
+
+        while (!job.Finished)
+        {
+            long seen = _signal.Count;
+            if (!job.Finished)
+            {
+                _signal.WaitPast(seen, 100);
+            }
+        }
+
+        Interlocked.Add(ref _waitTicks, Stopwatch.GetTimestamp() - started);
+    }
+
+    private void WakeOne()
+    {
+        lock (_wake)
+        {
+            if (_idle > 0)
+            {
+                Interlocked.Decrement(ref _idle);
+                _wakeTokens++;
+                Monitor.Pulse(_wake);
+            }
+        }
+    }
+
     public void Dispose()
     {
-        lock (_lock)
+        lock (_wake)
         {
             if (_stopping)
             {
@@ -124,7 +214,7 @@ internal sealed class GeometryWorkerPool : IDisposable
 
             _stopping = true;
             _jobs.Clear();
-            Monitor.PulseAll(_lock);
+            Monitor.PulseAll(_wake);
         }
 
         foreach (Thread thread in _threads)
@@ -138,20 +228,10 @@ internal sealed class GeometryWorkerPool : IDisposable
         var context = new GeometryWorkerContext();
         while (true)
         {
-            GeometryJob job;
-            lock (_lock)
+            GeometryJob? job = Take();
+            if (job is null)
             {
-                while (_jobs.Count == 0 && !_stopping)
-                {
-                    Monitor.Wait(_lock);
-                }
-
-                if (_stopping)
-                {
-                    return;
-                }
-
-                job = _jobs.Dequeue();
+                return;
             }
 
             if (job.Handle.IsCancelled)
@@ -180,6 +260,58 @@ internal sealed class GeometryWorkerPool : IDisposable
             }
 
             _signal.Raise();
+        }
+    }
+
+    /// <summary>The next job this worker claims, sleeping while there is none; null once the pool stops.</summary>
+    private GeometryJob? Take()
+    {
+        while (true)
+        {
+            for (int spin = 0; spin < IdleSpins; spin++)
+            {
+                if (_stopping)
+                {
+                    return null;
+                }
+
+                while (_jobs.TryDequeue(out GeometryJob? job))
+                {
+                    // the owner may have run it already, when it fell due before a worker got to it
+                    if (job.TryClaim())
+                    {
+                        return job;
+                    }
+                }
+
+                Thread.SpinWait(20);
+            }
+
+            Sleep();
+        }
+    }
+
+    private void Sleep()
+    {
+        lock (_wake)
+        {
+            Interlocked.Increment(ref _idle);
+            while (true)
+            {
+                if (_wakeTokens > 0)
+                {
+                    _wakeTokens--;
+                    return;
+                }
+
+                if (!_jobs.IsEmpty || _stopping)
+                {
+                    Interlocked.Decrement(ref _idle);
+                    return;
+                }
+
+                Monitor.Wait(_wake);
+            }
         }
     }
 }

@@ -29,6 +29,12 @@ public sealed class HullService : IDisposable
     /// <summary>Requests submitted and neither delivered nor dropped yet.</summary>
     public int PendingCount => _pool.PendingCount;
 
+    /// <summary>Time the owner spent blocked at a due step on a request a worker was still computing.</summary>
+    public TimeSpan OwnerWaited => _pool.OwnerWaited;
+
+    /// <summary>Due requests no worker had started, computed by the owner at their step.</summary>
+    public int RunByOwner => _pool.RunByOwner;
+
     /// <summary>A pause before every job on the workers (slow machines, timing checks); none by default.</summary>
     public TimeSpan WorkerPause
     {

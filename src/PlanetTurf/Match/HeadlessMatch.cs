@@ -148,6 +148,7 @@ public sealed class HeadlessMatch : IDisposable
         var bytes = _stepBytes.Skip(1).ToArray();
         Array.Sort(bytes);
         Array.Sort(sorted);
+        var (waited, runOnMainThread) = MeshServices.WorkerWaits(_world);
         return new MatchSummary
         {
             planet = PlayedPlanet(_world.Service<MatchSetup>().PlanetName),
@@ -187,6 +188,8 @@ public sealed class HeadlessMatch : IDisposable
             stepMedianMs = Math.Round(Percentile(sorted, 0.5), 4),
             stepP99Ms = Math.Round(Percentile(sorted, 0.99), 4),
             stepMaxMs = Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4),
+            workerWaitMs = Math.Round(waited.TotalMilliseconds, 1),
+            jobsRunOnMainThread = runOnMainThread,
             stepAllocatedBytesMean = Math.Round(bytes.Length == 0 ? 0 : bytes.Average(), 1),
             stepAllocatedBytesMedian = bytes.Length == 0 ? 0 : bytes[bytes.Length / 2],
         };

@@ -55,6 +55,10 @@ public sealed record MatchSummary
     public double stepP99Ms { get; init; }
     public double stepMaxMs { get; init; }
 
+    /// <summary>Step time spent blocked on a worker still computing a due result, and due results the main thread computed itself.</summary>
+    public double workerWaitMs { get; init; }
+    public int jobsRunOnMainThread { get; init; }
+
     /// <summary>Bytes the main thread allocated per step (the first step left out): mean, and the median of a steady step.</summary>
     public double stepAllocatedBytesMean { get; init; }
     public long stepAllocatedBytesMedian { get; init; }

@@ -25,6 +25,26 @@ public static class MeshServices
     /// <summary>Runs the callbacks of every request due now, on the calling (main) thread.</summary>
     public static int ActivateCallbacks() => ActivateCallbacks(World.Current);
 
+    /// <summary>How long the world's steps blocked on workers still computing a due result, and how many due results the main thread computed itself.</summary>
+    public static (TimeSpan Waited, int RunOnMainThread) WorkerWaits(World world)
+    {
+        var waited = TimeSpan.Zero;
+        var ran = 0;
+        if (world.TryGetService<TriangulationService>(out var t))
+        {
+            waited += t.OwnerWaited;
+            ran += t.RunByOwner;
+        }
+
+        if (world.TryGetService<HullService>(out var h))
+        {
+            waited += h.OwnerWaited;
+            ran += h.RunByOwner;
+        }
+
+        return (waited, ran);
+    }
+
     private static int ActivateCallbacks(World world)
     {
         var ran = 0;

@@ -216,4 +216,32 @@ public class TriangulationServiceTests
         Assert.Empty(delivered);
         Assert.Equal(0, service.PendingCount);
     }
+
+    [Fact]
+    public void Due_requests_a_busy_worker_has_not_taken_are_computed_at_their_step_with_the_same_results()
+    {
+        long step = 0;
+        using var workers = new TriangulationService(workerCount: 1);
+        using var clocked = new TriangulationService(workerCount: 1, step: () => step) { WorkerPause = TimeSpan.FromMilliseconds(300) };
+        var byWorkers = new TriangulationResult<Vector2>?[5];
+        var atStep = new TriangulationResult<Vector2>?[5];
+        for (int i = 0; i < 5; i++)
+        {
+            int id = i;
+            var points = TestShapes.RandomPoints(200 + 300 * id, 0, 10, id);
+            workers.Triangulate<Vector2>(Square, null, points, p => p, r => byWorkers[id] = r);
+            clocked.Triangulate<Vector2>(Square, null, points, p => p, r => atStep[id] = r);
+        }
+
+        DrainUntil(() => Array.TrueForAll(byWorkers, static r => r != null), workers.ActivateCallbacks);
+
+        // the one slowed worker holds at most one request for 300 ms: the step computes the others meanwhile
+        Assert.Equal(5, clocked.ActivateCallbacks());
+        Assert.InRange(clocked.RunByOwner, 4, 5);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(byWorkers[i]!.Triangles, atStep[i]!.Triangles);
+            Assert.Equal(byWorkers[i]!.Positions, atStep[i]!.Positions);
+        }
+    }
 }

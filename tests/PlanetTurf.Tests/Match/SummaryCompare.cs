@@ -16,6 +16,8 @@ internal static class SummaryCompare
         stepMedianMs = 0,
         stepP99Ms = 0,
         stepMaxMs = 0,
+        workerWaitMs = 0,
+        jobsRunOnMainThread = 0,
         stepAllocatedBytesMean = 0,
         stepAllocatedBytesMedian = 0,
     };
