@@ -30,6 +30,7 @@ public sealed class RaylibBackend : IHostBackend
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<LineSet> _lines = [];
     private readonly List<ParticleBurst> _bursts = [];
+    private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<RenderTexture2D> _targets = [];
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Rendering.RenderTexture, TargetPair> _targetPairs = [];
     private readonly MultisampleTarget _msaa = new();
@@ -358,6 +359,7 @@ public sealed class RaylibBackend : IHostBackend
         _renderers.Clear();
         _lines.Clear();
         _bursts.Clear();
+        _emitters.Clear();
         foreach (var obj in world.Objects)
         {
             if (!obj.ActiveInHierarchy)
@@ -380,6 +382,9 @@ public sealed class RaylibBackend : IHostBackend
                         break;
                     case ParticleBurst b when b.Enabled && b.Particles.Count > 0:
                         _bursts.Add(b);
+                        break;
+                    case ParticleEmitter e when e.Enabled && e.Count > 0:
+                        _emitters.Add(e);
                         break;
                     default:
                         break;
@@ -522,6 +527,20 @@ public sealed class RaylibBackend : IHostBackend
             foreach (var p in b.Particles)
             {
                 RL.DrawSphereEx(Convert.ToGl(p.Position), p.Size, 5, 7, Convert.ToRl(p.Color));
+            }
+        }
+
+        foreach (var e in _emitters)
+        {
+            if ((cam.CullingMask & (1 << e.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            // many small pieces: a coarse ball each keeps a software rasteriser fast
+            foreach (ref readonly var p in e.LiveParticles())
+            {
+                RL.DrawSphereEx(Convert.ToGl(p.Position), p.Size, 3, 5, Convert.ToRl(p.Color));
             }
         }
 

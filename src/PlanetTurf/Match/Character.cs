@@ -296,6 +296,9 @@ public sealed partial class Character : Component
         public Transform? nameContainer;
         public Transform? playerContainer;
         public SceneObject? FeverFX;
+
+        /// <summary>The bonus slots with their collect icon, and the fever timer bar.</summary>
+        public FeverGauge? FeverGauge;
         public NameLabel? label;
 
         /// <summary>Layer of the ribbons this player lays ("Trail" for bots, "TrailMainPlayer" for the human player).</summary>

@@ -27,7 +27,9 @@ public static class MatchContent
         var minimap = new SceneObject(obj.World, "Minimap", renderer.Transform);
         var fever = new SceneObject(obj.World, "FeverFX", renderer.Transform);
         fever.SetActive(false);
+        fever.AddComponent<FeverFX>();
         var label = name.AddComponent<NameLabel>();
+        var gauge = name.AddComponent<FeverGauge>();
         var movement = obj.AddComponent<CharacterMovements>();
         movement.characterRenderer = renderer.Transform;
         movement.pivotTurn = pivotTurn.Transform;
@@ -38,6 +40,7 @@ public static class MatchContent
         character.references.minimapContainer = minimap.Transform;
         character.references.FeverFX = fever;
         character.references.label = label;
+        character.references.FeverGauge = gauge;
         character.references.trailLayer = Layers.NameToLayer(MatchLayers.Trail);
         obj.AddComponent(character);
     });
