@@ -16,6 +16,7 @@ public sealed class ParticleEmitter : Component
     private int _count;
     private float _pending;
     private bool _playing;
+    private float _playedFor;
 
     /// <summary>Pieces alive at most at once; sized when the system first plays.</summary>
     public int MaxParticles { get; set; } = 256;
@@ -52,6 +53,12 @@ public sealed class ParticleEmitter : Component
     /// <summary>Pieces are born on random vertices of this mesh (in this object's space); none: at the object.</summary>
     public Mesh? ShapeMesh { get; set; }
 
+    /// <summary>Pieces born on <see cref="ShapeMesh"/> leave along that vertex's normal rather than the object's up.</summary>
+    public bool AlongShapeNormals { get; set; }
+
+    /// <summary>Multiplies every piece's size (a bigger planet, bigger pieces).</summary>
+    public float SizeScale { get; set; } = 1f;
+
     /// <summary>Random offset around the birth point.</summary>
     public float ShapeRadius { get; set; }
 
@@ -59,6 +66,9 @@ public sealed class ParticleEmitter : Component
     public float ShapeScale { get; set; } = 1f;
 
     public bool PlayOnAwake { get; set; }
+
+    /// <summary>Seconds of emission after <see cref="Play"/>; 0 emits until stopped.</summary>
+    public float Duration { get; set; }
 
     public bool IsPlaying => _playing;
 
@@ -83,6 +93,7 @@ public sealed class ParticleEmitter : Component
     {
         EnsureCapacity();
         _playing = true;
+        _playedFor = 0f;
     }
 
     /// <summary>Stops the emission; with <paramref name="clear"/> the live pieces go too.</summary>
@@ -114,6 +125,11 @@ public sealed class ParticleEmitter : Component
     protected override void Update()
     {
         var dt = Timing.Time.DeltaTime;
+        if (_playing && Duration > 0f && (_playedFor += dt) > Duration)
+        {
+            Stop();
+        }
+
         if (_playing)
         {
             _pending += MathF.Max(0f, RateOverTime * EmissionMultiplier) * dt;
@@ -130,7 +146,9 @@ public sealed class ParticleEmitter : Component
             return;
         }
 
+        // with pieces leaving along the shape's normals (all round a planet) the pull slows them along their own way
         var pull = -Transform.Up * Gravity * dt;
+        var ownPull = AlongShapeNormals ? Gravity * dt : 0f;
         for (var i = _count - 1; i >= 0; i--)
         {
             ref var p = ref _particles[i];
@@ -141,7 +159,15 @@ public sealed class ParticleEmitter : Component
                 continue;
             }
 
-            p.Velocity += pull;
+            if (ownPull != 0f)
+            {
+                p.Velocity -= MathUtil.NormalizeSafe(p.Velocity) * MathF.Min(ownPull, p.Velocity.Length());
+            }
+            else
+            {
+                p.Velocity += pull;
+            }
+
             p.Position += p.Velocity * dt;
             var t = p.Age / p.Lifetime;
             p.Size = p.StartSize * (1f - (t * t));
@@ -163,15 +189,16 @@ public sealed class ParticleEmitter : Component
 
     private void Spawn(GameRandom random, Matrix4x4 matrix, Vector3 up)
     {
-        Vector3 local;
+        var local = Vector3.Zero;
         var mesh = ShapeMesh;
         if (mesh is not null && mesh.VertexCount > 0)
         {
-            local = mesh.Vertices[random.Range(0, mesh.VertexCount)];
-        }
-        else
-        {
-            local = Vector3.Zero;
+            var vertex = random.Range(0, mesh.VertexCount);
+            local = mesh.Vertices[vertex];
+            if (AlongShapeNormals && vertex < mesh.Normals.Length)
+            {
+                up = MathUtil.NormalizeSafe(Vector3.TransformNormal(mesh.Normals[vertex], matrix));
+            }
         }
 
         var position = Vector3.Transform(local * ShapeScale, matrix);
@@ -181,7 +208,7 @@ public sealed class ParticleEmitter : Component
         }
 
         var direction = MathUtil.NormalizeSafe(up + (random.OnUnitSphere * Spread));
-        var size = random.Range(MinSize, MaxSize);
+        var size = random.Range(MinSize, MaxSize) * SizeScale;
         var particle = new Particle
         {
             Position = position,
