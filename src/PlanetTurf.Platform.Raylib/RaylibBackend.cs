@@ -82,7 +82,7 @@ public sealed class RaylibBackend : IHostBackend
         GlNative.Load();
         RendererName = GlNative.RendererName();
         DefaultAntiAliasing = GlNative.Available ? GraphicsSettings.DefaultFor(RendererName) : AntiAliasing.Off;
-        Log.Info($"Renderer {RendererName ?? "unknown"}; anti-aliasing by default {GraphicsSettings.Format(DefaultAntiAliasing)}");
+        Log.Info($"Renderer {RendererName ?? "unknown"}; anti-aliasing by default {GraphicsSettings.Format(DefaultAntiAliasing)}; stencil bits {GlNative.BoundStencilBits()}");
         _rlMaterial = RL.LoadMaterialDefault();
         _ui = new UiRenderer(_fonts);
         _fonts.Probe();
@@ -470,6 +470,8 @@ public sealed class RaylibBackend : IHostBackend
         }
 
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        // masks of this camera's view start from nothing (raylib's clear leaves the stencil alone)
+        GlNative.ClearStencil();
         RL.BeginMode3D(camera);
         var aspect = vp.Z * screen.X / MathF.Max(1f, vp.W * screen.Y);
         var frustum = ViewFrustum.Of(cam, aspect);
@@ -544,6 +546,11 @@ public sealed class RaylibBackend : IHostBackend
             }
         }
 
+        if (_stencilOn || _colorMasked || _depthWriteOff)
+        {
+            ApplyMasking(default);
+        }
+
         RL.EndMode3D();
         if (!fullView)
         {
@@ -581,6 +588,12 @@ public sealed class RaylibBackend : IHostBackend
             }
         }
 
+        var masking = material is null ? default : MaskingState.Of(material);
+        if (masking.Stencil != _stencil || masking.ColorOff != _colorMasked || masking.DepthWriteOff != _depthWriteOff)
+        {
+            ApplyMasking(masking);
+        }
+
         var transparent = material?.Transparent ?? false;
         if (transparent)
         {
@@ -601,6 +614,37 @@ public sealed class RaylibBackend : IHostBackend
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
+        }
+    }
+
+    private (uint Function, int Reference, uint Pass) _stencil;
+    private bool _stencilOn;
+    private bool _colorMasked;
+    private bool _depthWriteOff;
+
+    private void ApplyMasking(MaskingState state)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _stencil = state.Stencil;
+        _stencilOn = state.Stencil.Function != 0;
+        GlNative.Stencil(_stencilOn, state.Stencil.Function, state.Stencil.Reference, GlNative.StencilKeep, GlNative.StencilKeep, state.Stencil.Pass);
+        if (state.ColorOff != _colorMasked)
+        {
+            _colorMasked = state.ColorOff;
+            Rlgl.ColorMask(!state.ColorOff, !state.ColorOff, !state.ColorOff, !state.ColorOff);
+        }
+
+        if (state.DepthWriteOff != _depthWriteOff)
+        {
+            _depthWriteOff = state.DepthWriteOff;
+            if (state.DepthWriteOff)
+            {
+                Rlgl.DisableDepthMask();
+            }
+            else
+            {
+                Rlgl.EnableDepthMask();
+            }
         }
     }
 

@@ -54,6 +54,7 @@ public static class GameApp
             w.Scenes.LoadScene(StartScene);
         };
         Hud.HudPreview.Register(world);
+        Match.EffectsPreview.Register(world);
         if (!world.Scenes.Has(Home.HomeScene.SceneName))
         {
             world.Scenes.Register(Home.HomeScene.SceneName, Home.HomeScene.Build);
