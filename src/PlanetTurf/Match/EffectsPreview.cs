@@ -65,14 +65,14 @@ public sealed class EffectsPreview : Component
         // heading toward the target in the character's own tangent frame, as the controllers steer
         var t = _human.Transform;
         var d = _target - t.Position;
-        if (d.Length() < 1.5f)
+        var local = new Vector2(Vector3.Dot(d, t.Right), Vector3.Dot(d, t.Forward));
+        if (local.Length() < 1.5f)
         {
             // past the middle it runs straight on and out the far side
             _steering = false;
             return;
         }
 
-        var local = new Vector2(Vector3.Dot(d, t.Right), Vector3.Dot(d, t.Forward));
         if (local.LengthSquared() > 1e-6f)
         {
             _human.MoveComp.SetDirection(Vector2.Normalize(local));
