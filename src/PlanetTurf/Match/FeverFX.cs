@@ -32,23 +32,6 @@ public sealed class FeverFX : Component
         _sparks?.Stop(true);
     }
 
-    private ParticleEmitter Add(string name, Color start, Color end, float minSize, float maxSize, float rate, float radius)
-    {
-        var obj = new SceneObject(World, name, Transform) { Layer = SceneObject.Layer };
-        var fx = obj.AddComponent<ParticleEmitter>();
-        fx.MaxParticles = 96;
-        fx.RateOverTime = rate;
-        fx.StartColor = start;
-        fx.EndColor = end;
-        fx.MinSize = minSize;
-        fx.MaxSize = maxSize;
-        fx.MinLifetime = 0.3f;
-        fx.MaxLifetime = 0.6f;
-        fx.MinSpeed = 1f;
-        fx.MaxSpeed = 3f;
-        fx.Spread = 0.6f;
-        fx.Gravity = -2f;
-        fx.ShapeRadius = radius;
-        return fx;
-    }
+    private ParticleEmitter Add(string name, Color start, Color end, float minSize, float maxSize, float rate, float radius) =>
+        FireEmitters.Add(Transform, name, start, end, minSize, maxSize, rate, radius, 96);
 }

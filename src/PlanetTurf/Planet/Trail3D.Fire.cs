@@ -1,3 +1,4 @@
+using PlanetTurf.Match;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Rendering;
 
@@ -31,22 +32,8 @@ public sealed partial class Trail3D
 
     private ParticleEmitter AddFire(string name, Color start, Color end, float minSize, float maxSize, float share)
     {
-        var obj = new Platform.Runtime.SceneObject(World, name, TrailFireFX!.Transform) { Layer = SceneObject.Layer };
-        var fire = obj.AddComponent<ParticleEmitter>();
-        fire.MaxParticles = 220;
-        fire.RateOverTime = FireRatePerMultiplier * share;
+        var fire = FireEmitters.Add(TrailFireFX!.Transform, name, start, end, minSize, maxSize, FireRatePerMultiplier * share, 0.25f, 220);
         fire.EmissionMultiplier = 0f;
-        fire.StartColor = start;
-        fire.EndColor = end;
-        fire.MinSize = minSize;
-        fire.MaxSize = maxSize;
-        fire.MinLifetime = 0.35f;
-        fire.MaxLifetime = 0.7f;
-        fire.MinSpeed = 0.6f;
-        fire.MaxSpeed = 2.2f;
-        fire.Spread = 0.5f;
-        fire.Gravity = -1.5f;
-        fire.ShapeRadius = 0.25f;
         fire.ShapeMesh = bodyMesh;
         return fire;
     }
