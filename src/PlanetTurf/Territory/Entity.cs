@@ -17,9 +17,13 @@ public sealed class Entity(Template model, SceneObject instanceObject)
     public float Delay { get; private set; }
 
     /// <summary>Places and turns the copy at zero size, then after <paramref name="delay"/> grows it to <paramref name="scale"/>.</summary>
+    /// <summary>Game time at which the copy starts to grow.</summary>
+    public float StartsAt { get; private set; }
+
     public void Show(float delay, float animationTime, float scale, Vector3 position, Quaternion rotation)
     {
         Delay = delay;
+        StartsAt = Platform.Timing.Time.TimeSinceStart + delay;
         var t = InstanceObject.Transform;
         t.Position = position;
         t.Rotation = rotation;

@@ -47,6 +47,18 @@ public sealed class SkinJob
                 Distances.Add(Vector3.Distance(p.worldPosition3D, characterPosition));
             }
         }
+
+        // nearest first: a capture placed over several frames then never holds back a near copy
+        if (ChangePoints.Count > 1 && Distances.Count == ChangePoints.Count)
+        {
+            var keys = Distances.ToArray();
+            var items = ChangePoints.ToArray();
+            Array.Sort(keys, items);
+            ChangePoints.Clear();
+            ChangePoints.AddRange(items);
+            Distances.Clear();
+            Distances.AddRange(keys);
+        }
     }
 
     /// <summary>Even-odd test against each territory's block of the snapshot, up to its first (−1, −1) slot.</summary>

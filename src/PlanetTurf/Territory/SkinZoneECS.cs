@@ -21,6 +21,9 @@ public sealed class SkinZoneECS : Component
     /// <summary>Height above the ground of a copy's origin.</summary>
     public const float Lift = 0.8f;
 
+    /// <summary>Copies placed or taken per frame at most: a big capture spreads over a few frames, never one long one.</summary>
+    public const int PlacementsPerFrame = 48;
+
     public readonly List<SkinEntities> skinEntitiesList = [];
     public ECSPoint[] PlanetECSPoints = [];
     public readonly List<SkinEntities> SkinProcess = [];
@@ -146,30 +149,57 @@ public sealed class SkinZoneECS : Component
             yield return null;
         }
 
-        if (handle.IsFaulted)
-        {
-            Platform.Logging.Log.Warning($"Decorations of {entry.character.Name} not placed: {handle.Exception?.GetBaseException().Message}");
-            entry.ChangePoints.Clear();
-            entry.Distances.Clear();
-            SkinProcess.Remove(entry);
-        }
-        else
-        {
-            UpdateEntities(entry, isCutted);
-        }
-
         if (Jobs.Count > 0)
         {
             Jobs.RemoveAt(0);
         }
+
+        if (handle.IsFaulted)
+        {
+            Platform.Logging.Log.Warning($"Decorations of {entry.character.Name} not placed: {handle.Exception?.GetBaseException().Message}");
+            Finish(entry);
+            yield break;
+        }
+
+        PlaceInSlices(entry, isCutted);
     }
 
-    /// <summary>Places the copies on the job's new points, or takes them from the points a cut removed.</summary>
+    /// <summary>Handles the entry's change points over as many frames as <see cref="PlacementsPerFrame"/> asks.</summary>
+    internal void PlaceInSlices(SkinEntities entry, bool isCutted) => StartRoutine(PlaceOverFrames(entry, isCutted));
+
+    private IEnumerator PlaceOverFrames(SkinEntities entry, bool isCutted)
+    {
+        // the pop-in delays count from the job's end, so later slices start that much sooner
+        var elapsed = 0f;
+        for (var next = 0; (next = Place(entry, isCutted, next, PlacementsPerFrame, elapsed)) < entry.ChangePoints.Count;)
+        {
+            yield return null;
+            elapsed += Platform.Timing.Time.DeltaTime;
+        }
+
+        Finish(entry);
+    }
+
+    /// <summary>Places the copies on the job's new points, or takes them from the points a cut removed, all at once.</summary>
     public void UpdateEntities(SkinEntities entry, bool isCutted)
     {
-        var models = entry.character.ColorItem?.DecorationModels ?? [];
+        Place(entry, isCutted, 0, int.MaxValue, 0f);
+        Finish(entry);
+    }
+
+    // handles change points from start on, at most count of them; gives the index to go on from
+    private int Place(SkinEntities entry, bool isCutted, int start, int count, float elapsed)
+    {
+        if (!skinEntitiesList.Contains(entry))
+        {
+            // the player's decorations were removed while its job ran
+            return entry.ChangePoints.Count;
+        }
+
+        var models = entry.character ? entry.character.ColorItem?.DecorationModels ?? [] : [];
         var random = World.CosmeticRandom;
-        for (var n = 0; n < entry.ChangePoints.Count; n++)
+        var end = (int)Math.Min((long)start + count, entry.ChangePoints.Count);
+        for (var n = start; n < end; n++)
         {
             var c = entry.ChangePoints[n];
             if (isCutted)
@@ -191,7 +221,7 @@ public sealed class SkinZoneECS : Component
 
             if (models.Count == 0)
             {
-                break;
+                return entry.ChangePoints.Count;
             }
 
             var model = models[random.Range(0, models.Count)];
@@ -206,9 +236,14 @@ public sealed class SkinZoneECS : Component
             var normal = MathUtil.NormalizeSafe(c.worldNormal);
             var rotation = Quaternion.CreateFromAxisAngle(normal, random.Range(0f, MathF.Tau)) * MathUtil.LookRotation(normal, Vector3.UnitZ);
             var distance = n < entry.Distances.Count ? entry.Distances[n] : 0f;
-            entity.Show(distance * DelayPerUnit, PopInTime, 1f, c.worldPosition3D + (normal * Lift), rotation);
+            entity.Show(MathF.Max(0f, (distance * DelayPerUnit) - elapsed), PopInTime, 1f, c.worldPosition3D + (normal * Lift), rotation);
         }
 
+        return end;
+    }
+
+    private void Finish(SkinEntities entry)
+    {
         entry.ChangePoints.Clear();
         entry.Distances.Clear();
         SkinProcess.Remove(entry);

@@ -40,6 +40,7 @@ public sealed class SkinDecorationTests
         var capture = new SkinJob { Points = points, ChangePoints = [], Distances = [], flatZonePoint = s_two, flatZonePointParse = 5, spawnPoints = spread, characterPosition = new Vector3(15, 0, 15) };
         capture.Execute();
         Assert.Equal([0, 2], capture.ChangePoints.Select(static p => p.id));
+        Assert.True(capture.Distances[0] <= capture.Distances[1], "nearest first");
         Assert.Equal([0f, Vector3.Distance(new Vector3(55, 0, 55), new Vector3(15, 0, 15))], capture.Distances);
 
         // the first square is cut away: its points go, the second's stay
@@ -102,6 +103,40 @@ public sealed class SkinDecorationTests
         SkinZoneECS.Instance!.RefreshSkinECS(human, false);
         Assert.Null(SkinZoneECS.Instance.EntriesOf(human));
         Assert.Empty(SkinZoneECS.Instance.SkinProcess);
+    }
+
+    [Fact]
+    public void A_big_capture_is_placed_over_several_frames_and_still_pops_in_by_distance()
+    {
+        using var match = new MatchWorld("Map_Cube", 11, autopilot: false);
+        var human = match.Human;
+        match.TickUntil(() => human.init);
+        human.ColorItem = PlanetTurf.Content.Skins.SkinContent.ColorSkins().First(static s => s.DecorationModels.Count > 0);
+        var ecs = SkinZoneECS.Instance!;
+        var entry = new SkinEntities(human);
+        ecs.skinEntitiesList.Add(entry);
+        var count = (SkinZoneECS.PlacementsPerFrame * 3) + 5;
+        for (var i = 0; i < count; i++)
+        {
+            // nearest first, as a job hands them
+            entry.ChangePoints.Add(ecs.PlanetECSPoints[i]);
+            entry.Distances.Add(i * 2f);
+        }
+
+        ecs.SkinProcess.Add(entry);
+        ecs.PlaceInSlices(entry, false);
+        Assert.Equal(SkinZoneECS.PlacementsPerFrame, entry.Entities.Count);
+        match.Tick();
+        Assert.Equal(2 * SkinZoneECS.PlacementsPerFrame, entry.Entities.Count);
+        match.TickUntil(() => ecs.SkinProcess.Count == 0, 10);
+        Assert.Equal(count, entry.Entities.Count);
+
+        // every copy starts growing at the job's end plus its distance's delay, whichever frame placed it
+        var start = entry.Entities[0].StartsAt;
+        for (var i = 0; i < count; i++)
+        {
+            Assert.Equal(start + (i * 2f * SkinZoneECS.DelayPerUnit), entry.Entities[i].StartsAt, 3);
+        }
     }
 
     private static Vector2[] Snapshot(Character c, out int parse)
