@@ -7,7 +7,8 @@ namespace PlanetTurf.Match;
 
 /// <summary>
 /// Designer scenes that set up one effect of a real match: the human player steered straight through
-/// the nearest bot's slab (a trench), a long fever with the ribbon on fire, or decorated territory.
+/// the nearest bot's slab (a trench; its ribbon hidden, as it covers the trench's floor), or a long
+/// fever with the ribbon on fire.
 /// </summary>
 public sealed class EffectsPreview : Component
 {
@@ -16,7 +17,9 @@ public sealed class EffectsPreview : Component
 
     public Mode script = Mode.Dig;
 
+    private readonly List<Platform.Rendering.MeshRenderer> _ribbon = [];
     private Character? _human;
+    private bool _hideRibbon;
     private Vector3 _target;
     private bool _steering;
 
@@ -46,6 +49,17 @@ public sealed class EffectsPreview : Component
 
     protected override void Update()
     {
+        if (_hideRibbon && _human is not null && _human && _human.trail3D is { } trail)
+        {
+            // the ribbon lies over the trench's floor: the designer sees the trench without it
+            _ribbon.Clear();
+            trail.SceneObject.GetComponentsInChildren(_ribbon);
+            foreach (var r in _ribbon)
+            {
+                r.Enabled = false;
+            }
+        }
+
         if (!_steering || _human is null || !_human || _human.Dead)
         {
             return;
@@ -118,6 +132,7 @@ public sealed class EffectsPreview : Component
 
         _target = centre;
         _steering = true;
+        _hideRibbon = true;
     }
 
     private static Vector3? NearestBotZoneCentre(Character human)
