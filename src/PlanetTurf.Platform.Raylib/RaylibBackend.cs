@@ -11,7 +11,7 @@ using RL = Raylib_cs.Raylib;
 namespace PlanetTurf.Platform.Raylib;
 
 /// <summary>The desktop window: raylib for the window, input, 3D drawing and the interface.</summary>
-public sealed class RaylibBackend : IHostBackend
+public sealed partial class RaylibBackend : IHostBackend
 {
     private static readonly (Key Key, KeyboardKey Rl)[] s_keys =
     [
@@ -219,6 +219,7 @@ public sealed class RaylibBackend : IHostBackend
 
         // behind an opaque full-screen panel the on-screen cameras would be drawn for nothing
         var covered = _ui.CoversScreen(screen);
+        _shadowsDrawn = !covered && settings.Shadows && graphics.Shadows && DrawShadowMap(settings);
         foreach (var cam in _cameras)
         {
             if (cam.TargetTexture is { } target)
@@ -448,6 +449,8 @@ public sealed class RaylibBackend : IHostBackend
 
     private void DrawCamera(GameCamera cam, Vector2 screen, RenderSettings settings)
     {
+        // the light's map covers the main view only: cameras drawing into textures (the minimap) go without
+        _shadowsThisCamera = _shadowsDrawn && cam.TargetTexture is null;
         var t = cam.Transform;
         var pos = Convert.ToGl(t.Position);
         var camera = new Camera3D
@@ -570,6 +573,7 @@ public sealed class RaylibBackend : IHostBackend
         SetFloat(shader, "unlit", string.Equals(material?.Shader, "unlit", StringComparison.OrdinalIgnoreCase) ? 1f : 0f);
         SetVec4(shader, "fogColor", Convert.ToVec4(settings.FogColor));
         SetVec2(shader, "fogRange", settings.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : Vector2.Zero);
+        BindShadows(shader);
         if (material is not null)
         {
             foreach (var (name, value) in material.Floats)
@@ -705,6 +709,7 @@ public sealed class RaylibBackend : IHostBackend
         }
 
         _meshes.Dispose();
+        ReleaseShadowMap();
         _shaders.Dispose();
         _fonts.Dispose();
         _audio.Dispose();

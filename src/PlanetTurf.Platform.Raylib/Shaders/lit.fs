@@ -11,7 +11,36 @@ uniform vec3 viewPos;
 uniform float unlit;
 uniform vec4 fogColor;
 uniform vec2 fogRange;
+uniform sampler2D shadowMap;
+uniform mat4 lightVP;
+uniform float shadowOn;
+uniform float shadowTexel;
 out vec4 finalColor;
+
+// 0 lit, 1 in shadow, from the light's depth map
+float ShadowAt(vec3 worldPos, vec3 n, vec3 l)
+{
+    if (shadowOn < 0.5)
+    {
+        return 0.0;
+    }
+
+    vec4 p = lightVP * vec4(worldPos, 1.0);
+    p.xyz = (p.xyz / p.w + 1.0) * 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
+    {
+        return 0.0;
+    }
+
+    float bias = max(0.004 * (1.0 - dot(n, l)), 0.0012);
+    // four taps half a texel apart: soft edges at a software rasteriser's price
+    float hidden = 0.0;
+    hidden += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r ? 1.0 : 0.0;
+    hidden += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r ? 1.0 : 0.0;
+    hidden += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r ? 1.0 : 0.0;
+    hidden += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r ? 1.0 : 0.0;
+    return hidden * 0.25;
+}
 void main()
 {
     vec4 base = fragColor * _Color;
@@ -22,7 +51,8 @@ void main()
     // soft wrap light and a faint rim keep the toy look readable on the dark side
     float wrap = max((dot(n, l) + 0.35) / 1.35, 0.0);
     float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-    vec3 lit = base.rgb * (ambient + lightColor * mix(diffuse, wrap, 0.5)) + rim;
+    float shade = 1.0 - 0.45 * ShadowAt(fragPosition, n, l);
+    vec3 lit = base.rgb * (ambient + lightColor * mix(diffuse, wrap, 0.5) * shade) + rim;
     vec3 rgb = mix(lit, base.rgb, unlit);
     if (fogRange.y > fogRange.x)
     {

@@ -19,6 +19,9 @@ public sealed class GraphicsSettings
     /// <summary>None until chosen: the window then picks by the renderer it finds (off on software GL).</summary>
     public AntiAliasing? AntiAliasing { get; set; }
 
+    /// <summary>False turns every shadow off, whatever the scene asks (a slow machine, a comparison).</summary>
+    public bool Shadows { get; set; } = true;
+
     /// <summary>Percent of the window's resolution, 50..100; values outside are clamped.</summary>
     public int RenderScale
     {

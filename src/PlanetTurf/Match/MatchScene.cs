@@ -107,6 +107,7 @@ public static class MatchScene
         settings.SkyTop = new Color(0.55f, 0.78f, 0.98f);
         settings.SkyBottom = new Color(0.98f, 0.92f, 0.96f);
         settings.Fog = false;
+        settings.Shadows = true;
         settings.Ambient = new Color(0.58f, 0.58f, 0.62f);
         settings.LightColor = new Color(0.55f, 0.53f, 0.5f);
 
