@@ -37,6 +37,7 @@ public sealed partial class RaylibBackend : IHostBackend
     private readonly Audio.IAudioOutput _audio = new RaylibAudio();
     private readonly long[] _marks = new long[4];
     private RenderTexture2D _scene;
+    private uint _sceneDepthStencil;
     private long _lastRenderEnd;
     private bool _msaaFailed;
     private long _drawCalls;
@@ -349,10 +350,23 @@ public sealed partial class RaylibBackend : IHostBackend
         if (_scene.Id != 0)
         {
             RL.UnloadRenderTexture(_scene);
+            GlNative.DeleteRenderbuffer(_sceneDepthStencil);
+            _sceneDepthStencil = 0;
         }
 
         _scene = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+
+        // raylib's target has depth only: masks need a stencil too
+        var depthStencil = GlNative.CreateRenderbuffer(0, GlNative.Depth24Stencil8, width, height);
+        if (depthStencil != 0 && GlNative.AttachDepthStencil(_scene.Id, depthStencil))
+        {
+            _sceneDepthStencil = depthStencil;
+        }
+        else
+        {
+            GlNative.DeleteRenderbuffer(depthStencil);
+        }
     }
 
     private void Collect(World world)
@@ -701,6 +715,7 @@ public sealed partial class RaylibBackend : IHostBackend
         if (_scene.Id != 0)
         {
             RL.UnloadRenderTexture(_scene);
+            GlNative.DeleteRenderbuffer(_sceneDepthStencil);
         }
 
         _msaa.Dispose();
