@@ -11,6 +11,8 @@ namespace PlanetTurf.Content.Skins;
 /// </summary>
 public static class DecorationModels
 {
+    private const float ModelScale = 1.8f;
+
     private static readonly Color s_trunk = new(0.55f, 0.36f, 0.2f);
     private static readonly Color s_leaf = new(0.2f, 0.62f, 0.25f);
     private static readonly Color s_leafLight = new(0.35f, 0.78f, 0.3f);
@@ -39,7 +41,10 @@ public static class DecorationModels
                 mesh = b.Build(name);
             }
 
-            var renderer = obj.AddComponent<MeshRenderer>();
+            // the props read at the match camera's distance at about a body's size
+            var model = new SceneObject(obj.World, name, obj.Transform) { Layer = obj.Layer };
+            model.Transform.LocalScale = new Vector3(ModelScale);
+            var renderer = model.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
             renderer.Material = new Material("Lit");
         });
