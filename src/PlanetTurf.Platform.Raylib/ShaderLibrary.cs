@@ -53,7 +53,34 @@ internal sealed class ShaderLibrary : IDisposable
         }
 
         using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
+        return ExpandIncludes(reader.ReadToEnd());
+    }
+
+    // GLSL has no includes: a line `#include "NAME"` takes the embedded file NAME (one level deep)
+    private static string ExpandIncludes(string source)
+    {
+        if (!source.Contains("#include", StringComparison.Ordinal))
+        {
+            return source;
+        }
+
+        var lines = source.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.StartsWith("#include \"", StringComparison.Ordinal) && line.EndsWith('"'))
+            {
+                var name = line["#include \"".Length..^1];
+                using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Shaders." + name.ToLowerInvariant());
+                if (stream is not null)
+                {
+                    using var reader = new StreamReader(stream);
+                    lines[i] = reader.ReadToEnd();
+                }
+            }
+        }
+
+        return string.Join('\n', lines);
     }
 
     public void Dispose()
