@@ -7,15 +7,18 @@ using PlanetTurf.Territory;
 namespace PlanetTurf.Benchmarks;
 
 /// <summary>
-/// Steady-state frames of the effects: fire systems emitting along a ribbon-sized mesh, and a
-/// decoration job's inside test over a body's spread points. The memory column shows the frame's
-/// allocations (expected: none for the frame).
+/// Steady-state frames of the effects: fire systems emitting along a ribbon-sized mesh, one frame's
+/// slice of decoration placements with the cut that takes them back (pooled copies), and a decoration
+/// job's inside test over a body's spread points (on a worker in the game).
 /// </summary>
 [MemoryDiagnoser]
 public class EffectsBenchmarks
 {
     private World _world = null!;
     private SkinJob _job = null!;
+    private SkinZoneECS _decorations = null!;
+    private SkinEntities _entry = null!;
+    private ECSPoint[] _slice = [];
 
     [GlobalSetup]
     public void Setup()
@@ -39,6 +42,19 @@ public class EffectsBenchmarks
         var ring = Enumerable.Range(0, 400).Select(static i => new Vector2(50f + (20f * MathF.Cos(i * MathF.Tau / 400f)), 50f + (20f * MathF.Sin(i * MathF.Tau / 400f)))).ToArray();
         var spread = Enumerable.Range(0, 4000).Select(static i => new ECSPoint(i, Vector3.Zero, new Vector2(i % 100, i / 40f), Vector3.UnitY)).ToArray();
         _job = new SkinJob { Points = [], ChangePoints = new List<ECSPoint>(4000), Distances = new List<float>(4000), flatZonePoint = ring, flatZonePointParse = ring.Length, spawnPoints = spread };
+
+        _decorations = new SceneObject("SkinZoneECS").AddComponent<SkinZoneECS>();
+        var player = new SceneObject("Player").AddComponent<PlanetTurf.Match.Character>();
+        player.ColorItem = PlanetTurf.Content.Skins.SkinContent.ColorSkins().First(static s => s.DecorationModels.Count > 0);
+        _entry = new SkinEntities(player);
+        _decorations.skinEntitiesList.Add(_entry);
+        _slice = [.. spread.Take(SkinZoneECS.PlacementsPerFrame)];
+
+        // the pool holds a copy for every model before measuring
+        for (var i = 0; i < 4; i++)
+        {
+            PlaceAndCut();
+        }
     }
 
     [GlobalCleanup]
@@ -46,6 +62,21 @@ public class EffectsBenchmarks
 
     [Benchmark]
     public void FireFrame() => _world.Tick();
+
+    /// <summary>One frame's worth of placements (a capture's slice) and the cut that takes them back.</summary>
+    [Benchmark]
+    public void PlaceAndCut()
+    {
+        _entry.ChangePoints.AddRange(_slice);
+        foreach (var p in _slice)
+        {
+            _entry.Distances.Add(p.id * 0.5f);
+        }
+
+        _decorations.UpdateEntities(_entry, false);
+        _entry.ChangePoints.AddRange(_slice);
+        _decorations.UpdateEntities(_entry, true);
+    }
 
     [Benchmark]
     public int InsideTest()
