@@ -31,6 +31,8 @@ public sealed class SkinZoneECS : Component
     public readonly Dictionary<Template, List<Entity>> PoolManager = [];
     public SceneObject? PoolContainer;
 
+    private readonly List<Entity> _growing = [];
+
     public static SkinZoneECS? Instance { get; private set; }
 
     protected override void Awake()
@@ -48,6 +50,19 @@ public sealed class SkinZoneECS : Component
             for (var i = 0; i < points.Count; i++)
             {
                 PlanetECSPoints[i] = new ECSPoint(i, points[i]);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        var now = Platform.Timing.Time.TimeSinceStart;
+        for (var i = _growing.Count - 1; i >= 0; i--)
+        {
+            if (!_growing[i].Grow(now))
+            {
+                _growing[i] = _growing[^1];
+                _growing.RemoveAt(_growing.Count - 1);
             }
         }
     }
@@ -237,6 +252,7 @@ public sealed class SkinZoneECS : Component
             var rotation = Quaternion.CreateFromAxisAngle(normal, random.Range(0f, MathF.Tau)) * MathUtil.LookRotation(normal, Vector3.UnitZ);
             var distance = n < entry.Distances.Count ? entry.Distances[n] : 0f;
             entity.Show(MathF.Max(0f, (distance * DelayPerUnit) - elapsed), PopInTime, 1f, c.worldPosition3D + (normal * Lift), rotation);
+            _growing.Add(entity);
         }
 
         return end;

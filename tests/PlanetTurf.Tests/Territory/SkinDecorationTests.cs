@@ -137,6 +137,11 @@ public sealed class SkinDecorationTests
         {
             Assert.Equal(start + (i * 2f * SkinZoneECS.DelayPerUnit), entry.Entities[i].StartsAt, 3);
         }
+
+        // the farthest has not started yet; after the last delay and the pop-in time all stand at full size
+        Assert.Equal(0f, entry.Entities[^1].InstanceObject.Transform.LocalScale.X);
+        match.Tick((int)MathF.Ceiling((((count * 2f * SkinZoneECS.DelayPerUnit) + SkinZoneECS.PopInTime) * 60f) + 2f));
+        Assert.All(entry.Entities, e => Assert.Equal(1f, e.InstanceObject.Transform.LocalScale.X, 3));
     }
 
     private static Vector2[] Snapshot(Character c, out int parse)
