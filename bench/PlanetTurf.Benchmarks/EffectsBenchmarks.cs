@@ -63,7 +63,7 @@ public class EffectsBenchmarks
     [Benchmark]
     public void FireFrame() => _world.Tick();
 
-    /// <summary>One frame's worth of placements (a capture's slice) and the cut that takes them back.</summary>
+    /// <summary>One frame's worth of placements (a capture's slice), the cut that takes them back, and one step.</summary>
     [Benchmark]
     public void PlaceAndCut()
     {
@@ -76,6 +76,9 @@ public class EffectsBenchmarks
         _decorations.UpdateEntities(_entry, false);
         _entry.ChangePoints.AddRange(_slice);
         _decorations.UpdateEntities(_entry, true);
+
+        // the frame that lets the released copies go from the growing list (and runs the fire systems)
+        _world.Tick();
     }
 
     [Benchmark]
