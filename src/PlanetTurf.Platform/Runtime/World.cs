@@ -18,7 +18,10 @@ public sealed class World : IDisposable
     private readonly List<Component> _components = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<IWorldSystem> _systems = [];
+    private readonly List<IEndOfFrameSystem> _endOfFrame = [];
+    private readonly List<IPreUpdateSystem> _preUpdate = [];
     private readonly Dictionary<Type, object> _services = [];
+    private object?[] _locals = [];
     private long _nextId;
     private bool _inStep;
 
@@ -36,6 +39,9 @@ public sealed class World : IDisposable
     public static World Current => t_current ?? throw new InvalidOperationException("No world is current on this thread");
 
     public static bool HasCurrent => t_current is not null;
+
+    /// <summary>The current world, or none: for statics that answer "nothing" outside a world.</summary>
+    public static World? CurrentOrNull => t_current;
 
     public GameClock Clock { get; }
 
@@ -76,6 +82,11 @@ public sealed class World : IDisposable
             _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         }
 
+        if (created is IPreUpdateSystem early)
+        {
+            _preUpdate.Add(early);
+        }
+
         return created;
     }
 
@@ -90,11 +101,58 @@ public sealed class World : IDisposable
     public void SetService<T>(T service)
         where T : class => _services[typeof(T)] = service;
 
+    /// <summary>
+    /// This world's slot for <typeparamref name="T"/>: what a process-wide static (a manager's Instance)
+    /// holds per world, so two worlds in one process never see each other's objects. None until set.
+    /// </summary>
+    public T? Local<T>()
+        where T : class
+    {
+        var index = LocalSlot<T>.Index;
+        return index < _locals.Length ? (T?)_locals[index] : null;
+    }
+
+    public void SetLocal<T>(T? value)
+        where T : class
+    {
+        var index = LocalSlot<T>.Index;
+        if (index >= _locals.Length)
+        {
+            if (value is null)
+            {
+                return;
+            }
+
+            Array.Resize(ref _locals, Math.Max(index + 1, _locals.Length * 2));
+        }
+
+        _locals[index] = value;
+    }
+
+    /// <summary>Empties the slot only when <paramref name="owner"/> still holds it (a later copy may have taken it).</summary>
+    public void ClearLocal<T>(T owner)
+        where T : class
+    {
+        if (ReferenceEquals(Local<T>(), owner))
+        {
+            SetLocal<T>(null);
+        }
+    }
+
     /// <summary>Adds a system to the step that no one looks up as a service.</summary>
     public void SetSystem(IWorldSystem system)
     {
         _systems.Add(system);
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>Adds work that runs last in every <see cref="EndFrame"/>, after a requested scene change.</summary>
+    public void AddEndOfFrame(IEndOfFrameSystem system)
+    {
+        if (!_endOfFrame.Contains(system))
+        {
+            _endOfFrame.Add(system);
+        }
     }
 
     /// <summary>Runs one fixed step.</summary>
@@ -104,6 +162,10 @@ public sealed class World : IDisposable
         _inStep = true;
         Clock.Advance();
         Input.BeginStep();
+        for (var i = 0; i < _preUpdate.Count; i++)
+        {
+            _preUpdate[i].BeforeUpdate(this);
+        }
 
         var count = _components.Count;
         for (var i = 0; i < count; i++)
@@ -149,9 +211,14 @@ public sealed class World : IDisposable
     /// <summary>End-of-frame work: routines waiting for it, destruction, then a requested scene change.</summary>
     public void EndFrame()
     {
+        MakeCurrent();
         Routines.ResumeEndOfFrame();
         FlushDestroyed();
         Scenes.ApplyPendingLoad();
+        for (var i = 0; i < _endOfFrame.Count; i++)
+        {
+            _endOfFrame[i].EndOfFrame(this);
+        }
     }
 
     /// <summary>Step and end the frame: what a headless host does per step.</summary>
@@ -282,6 +349,9 @@ public sealed class World : IDisposable
         }
 
         _services.Clear();
+        _endOfFrame.Clear();
+        _preUpdate.Clear();
+        Array.Clear(_locals);
         t_current = previous == this ? null : previous;
     }
 }

@@ -346,7 +346,8 @@ public sealed partial class DigController
 
         private static void Upload(MeshRenderer? filter, MeshComp comp)
         {
-            if (filter?.Mesh is not { } mesh || !Trail3D.UploadMeshes || comp.vertices.Count == 0)
+            // headless matches draw nothing: the data stays in the comps
+            if (filter?.Mesh is not { } mesh || comp.vertices.Count == 0 || !filter.World.Service<MatchRendering>().UploadTrailMeshes)
             {
                 return;
             }

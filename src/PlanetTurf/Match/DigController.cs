@@ -20,7 +20,6 @@ public sealed partial class DigController : Component
     /// <summary>Samples across the body when a trench opens or closes.</summary>
     private const int CrossSamples = 11;
 
-    private static readonly List<RaycastHit> s_hits = [];
     private static int s_zoneMask;
     private static int s_digLayer = -1;
 
@@ -34,6 +33,7 @@ public sealed partial class DigController : Component
 
     private readonly List<DigCharacter> _probes = [];
     private readonly List<FlatZone> _keys = [];
+    private readonly List<RaycastHit> _hits = [];
 
     public IReadOnlyList<DigCharacter> Probes => _probes;
 
@@ -310,10 +310,10 @@ public sealed partial class DigController : Component
     }
 
     /// <summary>A ray through a point both ways along a direction: the first hit on the territory's wall.</summary>
-    public static bool WallRay(Vector3 from, Vector3 direction, float offset, FlatZone zone, out RaycastHit hit) =>
+    public bool WallRay(Vector3 from, Vector3 direction, float offset, FlatZone zone, out RaycastHit hit) =>
         FirstWallHit(from - (direction * offset), direction, 2f * offset, zone, out hit);
 
-    private static bool FirstWallHit(Vector3 origin, Vector3 direction, float length, FlatZone zone, out RaycastHit hit)
+    private bool FirstWallHit(Vector3 origin, Vector3 direction, float length, FlatZone zone, out RaycastHit hit)
     {
         hit = default;
         if (WorldMapManager.Instance is not { } map || !map.zone3D.TryGetValue(zone, out var mesh) || mesh.meshCollider is not { } wall)
@@ -321,10 +321,10 @@ public sealed partial class DigController : Component
             return false;
         }
 
-        s_hits.Clear();
-        Physics.RaycastAll(new Ray(origin, direction), length, ZoneMask, s_hits);
+        _hits.Clear();
+        Physics.RaycastAll(new Ray(origin, direction), length, ZoneMask, _hits);
         var best = float.PositiveInfinity;
-        foreach (var h in s_hits)
+        foreach (var h in _hits)
         {
             if (h.Collider == wall && h.Distance < best)
             {

@@ -8,22 +8,22 @@ public sealed class DigManager : Component
 {
     private readonly List<DigController> _controllers = [];
 
-    public static DigManager? Instance { get; private set; }
+    public static DigManager? Instance => World.CurrentOrNull?.Local<DigManager>();
 
     public IReadOnlyList<DigController> Controllers => _controllers;
 
     protected override void Awake()
     {
-        Instance = this;
+        World.SetLocal(this);
         GameManager.PlayerKilled += OnPlayerKilled;
     }
 
     protected override void OnDestroy()
     {
         GameManager.PlayerKilled -= OnPlayerKilled;
-        if (Instance == this)
+        if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<DigManager>(null);
         }
     }
 

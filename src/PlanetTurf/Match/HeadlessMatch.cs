@@ -15,7 +15,9 @@ namespace PlanetTurf.Match;
 public sealed class HeadlessMatch : IDisposable
 {
     private readonly World _world;
+    private readonly MatchEvents _events;
     private readonly List<double> _stepMs = [];
+    private readonly List<long> _stepBytes = [];
     private readonly SortedDictionary<string, int> _deaths = [];
     private readonly SortedDictionary<string, int> _diagnostics = [];
     private readonly List<MirrorCharacter> _mirrors = [];
@@ -44,18 +46,23 @@ public sealed class HeadlessMatch : IDisposable
     private float _lastCoverage;
     private int _lastKills;
     private bool _disposed;
+    private readonly Stopwatch _wall = new();
+    private readonly Stopwatch _step = new();
+    private long _stepsLeft;
+    private double _start;
 
     /// <param name="world">A world configured for the match ("Game" registered, <see cref="MatchSetup"/> filled).</param>
     public HeadlessMatch(World world)
     {
         _world = world;
+        _events = world.Service<MatchEvents>();
         Log.MessageLogged += OnLog;
-        GameManager.PlayerKilled += OnKilled;
-        GameManager.DiagnosticRaised += OnDiagnostic;
-        GameManager.CaptureMade += OnCapture;
-        GameManager.CutMade += OnCut;
-        GameManager.TerritoryChanged += OnTerritoryChanged;
-        CharacterMovements.RespawnedOffSurface += OnRespawnedOffSurface;
+        _events.PlayerKilled += OnKilled;
+        _events.DiagnosticRaised += OnDiagnostic;
+        _events.CaptureMade += OnCapture;
+        _events.CutMade += OnCut;
+        _events.TerritoryChanged += OnTerritoryChanged;
+        _events.RespawnedOffSurface += OnRespawnedOffSurface;
     }
 
     public World World => _world;
@@ -64,6 +71,17 @@ public sealed class HeadlessMatch : IDisposable
 
     /// <summary>Loads "Game" and plays until <paramref name="seconds"/> of match time passed or the match ended.</summary>
     public MatchSummary Run(float seconds, int seed)
+    {
+        Begin(seconds);
+        while (Step())
+        {
+        }
+
+        return Summarize(seed);
+    }
+
+    /// <summary>Loads "Game"; then <see cref="Step"/> plays it one step at a time (matches side by side take turns).</summary>
+    public void Begin(float seconds)
     {
         _world.MakeCurrent();
         _world.Scenes.LoadScene(MatchScene.SceneName);
@@ -75,39 +93,60 @@ public sealed class HeadlessMatch : IDisposable
             manager.ReviveOffer = OfferRevive;
         }
 
-        var steps = (long)Math.Ceiling(seconds / _world.Clock.FixedStep);
-        var wall = Stopwatch.StartNew();
-        var step = new Stopwatch();
-        var start = _world.Clock.Time;
-        for (long i = 0; i < steps; i++)
-        {
-            step.Restart();
-            _world.Tick();
-            step.Stop();
-            _stepMs.Add(step.Elapsed.TotalMilliseconds);
-            DeliverGeometry();
-            if (_territoryChanged && Validate)
-            {
-                _territoryChanged = false;
-                step.Restart();
-                CheckTerritory();
-                _validations++;
-                _validationMs += step.Elapsed.TotalMilliseconds;
-            }
+        _stepsLeft = (long)Math.Ceiling(seconds / _world.Clock.FixedStep);
+        _start = _world.Clock.Time;
+        _wall.Restart();
+    }
 
-            Remember();
-            if (GameManager.Instance is { gamePhase: GamePhase.GameOver })
-            {
-                break;
-            }
+    /// <summary>One step of the match; false once the time is up or the match ended.</summary>
+    public bool Step()
+    {
+        if (_stepsLeft <= 0)
+        {
+            return false;
         }
 
-        wall.Stop();
+        _stepsLeft--;
+        _world.MakeCurrent();
+        _wall.Start();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        _step.Restart();
+        _world.Tick();
+        _step.Stop();
+        _stepBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+        _stepMs.Add(_step.Elapsed.TotalMilliseconds);
+        if (_territoryChanged && Validate)
+        {
+            _territoryChanged = false;
+            _step.Restart();
+            CheckTerritory();
+            _validations++;
+            _validationMs += _step.Elapsed.TotalMilliseconds;
+        }
+
+        Remember();
+        _wall.Stop();
+        if (GameManager.Instance is { gamePhase: GamePhase.GameOver })
+        {
+            _stepsLeft = 0;
+        }
+
+        return _stepsLeft > 0;
+    }
+
+    /// <summary>The summary of what was played so far.</summary>
+    public MatchSummary Summarize(int seed)
+    {
+        _world.MakeCurrent();
+        var wall = _wall;
+        var start = _start;
         var simulated = _world.Clock.Time - start;
         var spawner = SpawnManager.Instance;
         // the first step begins the match (players, camera, first use of most code): load time, reported apart
         var firstStep = _stepMs.Count > 0 ? _stepMs[0] : 0;
         var sorted = _stepMs.Skip(1).ToArray();
+        var bytes = _stepBytes.Skip(1).ToArray();
+        Array.Sort(bytes);
         Array.Sort(sorted);
         return new MatchSummary
         {
@@ -148,6 +187,8 @@ public sealed class HeadlessMatch : IDisposable
             stepMedianMs = Math.Round(Percentile(sorted, 0.5), 4),
             stepP99Ms = Math.Round(Percentile(sorted, 0.99), 4),
             stepMaxMs = Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4),
+            stepAllocatedBytesMean = Math.Round(bytes.Length == 0 ? 0 : bytes.Average(), 1),
+            stepAllocatedBytesMedian = bytes.Length == 0 ? 0 : bytes[bytes.Length / 2],
         };
     }
 
@@ -160,50 +201,12 @@ public sealed class HeadlessMatch : IDisposable
 
         _disposed = true;
         Log.MessageLogged -= OnLog;
-        GameManager.PlayerKilled -= OnKilled;
-        GameManager.DiagnosticRaised -= OnDiagnostic;
-        GameManager.CaptureMade -= OnCapture;
-        GameManager.CutMade -= OnCut;
-        GameManager.TerritoryChanged -= OnTerritoryChanged;
-        CharacterMovements.RespawnedOffSurface -= OnRespawnedOffSurface;
-    }
-
-    /// <summary>
-    /// Every triangulation asked for in this step is handed back before the next one: a match then
-    /// replays the same from its seed, whatever the worker threads' timing.
-    /// </summary>
-    private void DeliverGeometry()
-    {
-        _world.TryGetService<TriangulationService>(out var t);
-        _world.TryGetService<HullService>(out var h);
-        var signal = t?.Completions ?? h?.Completions;
-        // services made apart from MeshServices have signals of their own: wait on one briefly, then look again
-        var shared = t is null || h is null || ReferenceEquals(t.Completions, h.Completions);
-        while (signal is not null && PendingGeometry() > 0)
-        {
-            // read before the drain: a result finished after it raises the count and ends the wait at once
-            var seen = signal.Count;
-            if (MeshServices.ActivateCallbacks() == 0 && PendingGeometry() > 0)
-            {
-                signal.WaitPast(seen, shared ? 100 : 1);
-            }
-        }
-    }
-
-    private int PendingGeometry()
-    {
-        var pending = 0;
-        if (_world.TryGetService<TriangulationService>(out var t))
-        {
-            pending += t.PendingCount;
-        }
-
-        if (_world.TryGetService<HullService>(out var h))
-        {
-            pending += h.PendingCount;
-        }
-
-        return pending;
+        _events.PlayerKilled -= OnKilled;
+        _events.DiagnosticRaised -= OnDiagnostic;
+        _events.CaptureMade -= OnCapture;
+        _events.CutMade -= OnCut;
+        _events.TerritoryChanged -= OnTerritoryChanged;
+        _events.RespawnedOffSurface -= OnRespawnedOffSurface;
     }
 
     /// <summary>The body played, by the name it was asked for; after a fallback, the fallback's own name.</summary>
@@ -288,6 +291,12 @@ public sealed class HeadlessMatch : IDisposable
 
     private void OnLog(LogLevel level, string message)
     {
+        // another world stepping on this thread logs its own faults
+        if (World.CurrentOrNull is { } current && current != _world)
+        {
+            return;
+        }
+
         if (level == LogLevel.Error)
         {
             _errors++;

@@ -13,26 +13,28 @@ public sealed class InputManager : Component
 
     public readonly Joystick joystick = new();
 
-    public static InputManager? Instance { get; private set; }
+    private UiEventSystem? _ui;
+
+    public static InputManager? Instance => World.CurrentOrNull?.Local<InputManager>();
 
     /// <summary>−1 while left (or A) is held, +1 for right (or D), 0 otherwise.</summary>
     public int KeyTurn { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.SetLocal(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<InputManager>(null);
         }
     }
 
     protected override void Update()
     {
         var input = World.Input;
-        World.TryGetService<UiEventSystem>(out var ui);
-        joystick.Update(input, ui, ui is null ? null : () => ui.HitTest(World, input.PointerPressPosition) is not null);
+        _ui ??= World.TryGetService<UiEventSystem>(out var ui) ? ui : null;
+        joystick.Update(input, _ui is { PointerCapturedByUi: true });
         var left = input.IsDown(Key.Left) || input.IsDown(Key.A);
         var right = input.IsDown(Key.Right) || input.IsDown(Key.D);
         KeyTurn = (right ? 1 : 0) - (left ? 1 : 0);

@@ -54,4 +54,8 @@ public sealed record MatchSummary
     public double stepMedianMs { get; init; }
     public double stepP99Ms { get; init; }
     public double stepMaxMs { get; init; }
+
+    /// <summary>Bytes the main thread allocated per step (the first step left out): mean, and the median of a steady step.</summary>
+    public double stepAllocatedBytesMean { get; init; }
+    public long stepAllocatedBytesMedian { get; init; }
 }

@@ -21,7 +21,7 @@ public sealed partial class WorldMapManager : Component
     private readonly List<FlatZone> _purge = [];
     private MeshRenderer? _endZoneRenderer;
 
-    public static WorldMapManager? Instance { get; private set; }
+    public static WorldMapManager? Instance => World.CurrentOrNull?.Local<WorldMapManager>();
 
     /// <summary>The body being played; its point data serves the surface lookup.</summary>
     public Planet.PlanetObject? CurrentPlanet { get; set; }
@@ -35,17 +35,21 @@ public sealed partial class WorldMapManager : Component
     public Action<List<MeshData>>? GameOverCallback { get; set; }
 
     /// <summary>Gives a light vibration when the human player captures (wired by the match effects).</summary>
-    public static Action? LightVibration { get; set; }
+    public static Action? LightVibration
+    {
+        get => WorldHooks.Current?.LightVibration;
+        set => WorldHooks.ForSetting()?.LightVibration = value;
+    }
 
     private static Constants Constants => GameManager.Constants;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.SetLocal(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<WorldMapManager>(null);
         }
     }
 

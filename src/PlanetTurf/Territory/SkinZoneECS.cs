@@ -33,11 +33,11 @@ public sealed class SkinZoneECS : Component
 
     private readonly List<Entity> _growing = [];
 
-    public static SkinZoneECS? Instance { get; private set; }
+    public static SkinZoneECS? Instance => World.CurrentOrNull?.Local<SkinZoneECS>();
 
     protected override void Awake()
     {
-        Instance = this;
+        World.SetLocal(this);
         PoolContainer = new SceneObject(World, "Skin PoolContainer", Transform);
     }
 
@@ -69,9 +69,9 @@ public sealed class SkinZoneECS : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<SkinZoneECS>(null);
         }
 
         PlanetECSPoints = [];
