@@ -176,6 +176,7 @@ public sealed partial class GameManager
     /// <summary>The revive video finished (true) or failed (false).</summary>
     public void OnRewardedShown(bool shown)
     {
+        Replays.MatchReplay.Current?.OnReviveAnswered(shown);
         if (shown && SpawnManager.Instance?.MainPlayer is { } human && human)
         {
             human.Respawn();
@@ -185,7 +186,11 @@ public sealed partial class GameManager
         GameOver();
     }
 
-    public void DismissRewardedVideo() => GameOver();
+    public void DismissRewardedVideo()
+    {
+        Replays.MatchReplay.Current?.OnReviveAnswered(false);
+        GameOver();
+    }
 
     public IEnumerator FeverBonusRoutine(float delay)
     {

@@ -63,8 +63,13 @@ public sealed class HeadlessMatch : IDisposable
     public bool Validate { get; set; } = true;
 
     /// <summary>Loads "Game" and plays until <paramref name="seconds"/> of match time passed or the match ended.</summary>
-    public MatchSummary Run(float seconds, int seed)
+    public MatchSummary Run(float seconds, int seed) => Run((long)Math.Ceiling(seconds / _world.Clock.FixedStep), seed);
+
+    /// <summary>Loads "Game" and plays <paramref name="steps"/> steps, or until the match ended or its record (or playback) closed.</summary>
+    public MatchSummary Run(long steps, int seed)
     {
+        var replay = Replays.MatchReplay.Of(_world);
+        replay.StopAtStep ??= (int)Math.Min(int.MaxValue, steps - 1);
         _world.MakeCurrent();
         _world.Scenes.LoadScene(MatchScene.SceneName);
         _world.EndFrame();
@@ -75,7 +80,6 @@ public sealed class HeadlessMatch : IDisposable
             manager.ReviveOffer = OfferRevive;
         }
 
-        var steps = (long)Math.Ceiling(seconds / _world.Clock.FixedStep);
         var wall = Stopwatch.StartNew();
         var step = new Stopwatch();
         var start = _world.Clock.Time;
@@ -96,10 +100,17 @@ public sealed class HeadlessMatch : IDisposable
             }
 
             Remember();
-            if (GameManager.Instance is { gamePhase: GamePhase.GameOver })
+            if (GameManager.Instance is { gamePhase: GamePhase.GameOver } || replay.Finished is not null)
             {
                 break;
             }
+        }
+
+        // a match that ended after the record's look in its step closes it in the next one
+        for (var extra = 0; replay.Active && extra < 2; extra++)
+        {
+            _world.Tick();
+            DeliverGeometry();
         }
 
         wall.Stop();
@@ -148,6 +159,8 @@ public sealed class HeadlessMatch : IDisposable
             stepMedianMs = Math.Round(Percentile(sorted, 0.5), 4),
             stepP99Ms = Math.Round(Percentile(sorted, 0.99), 4),
             stepMaxMs = Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4),
+            steps = replay.Finished?.Steps ?? 0,
+            finalHash = replay.Finished is { } closed ? Replays.MatchStateHash.Text(closed.FinalHash) : "",
         };
     }
 

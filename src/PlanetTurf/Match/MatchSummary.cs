@@ -54,4 +54,11 @@ public sealed record MatchSummary
     public double stepMedianMs { get; init; }
     public double stepP99Ms { get; init; }
     public double stepMaxMs { get; init; }
+
+    /// <summary>Steps of the match's record and the hash of its final state (territories, scores, kills).</summary>
+    public int steps { get; init; }
+    public string finalHash { get; init; } = "";
+
+    /// <summary>Played back from a replay: "match" when it ended as recorded, else what differed.</summary>
+    public string? replayCheck { get; init; }
 }

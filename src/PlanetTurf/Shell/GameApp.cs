@@ -47,6 +47,7 @@ public static class GameApp
         match.ValidateTerritory = options.Headless;
         match.Seed = options.Seed;
         world.Scenes.Register(Match.MatchScene.SceneName, Match.MatchScene.Build);
+        KeepReplays(world);
         Match.MatchScene.Unplayable = static (w, message) =>
         {
             // back to the first screen, with the reason on it
@@ -73,6 +74,24 @@ public static class GameApp
         }
 
         Log.Info($"Planet Turf {Version} ready");
+    }
+
+    // every match of a run with a data folder leaves its replay there (a played-back one is already a file)
+    private static void KeepReplays(World world)
+    {
+        var replays = Replays.MatchReplay.Of(world);
+        if (Replays.ReplayLibrary.OfDataFolder() is not { } library)
+        {
+            return;
+        }
+
+        replays.Closed += replay =>
+        {
+            if (replays.Play is null)
+            {
+                library.SaveRecent(replay);
+            }
+        };
     }
 
     /// <summary>Loads the scene the options ask for, else the first scene. False with a log line when it is unknown.</summary>
