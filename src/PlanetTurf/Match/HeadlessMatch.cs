@@ -34,7 +34,6 @@ public sealed class HeadlessMatch : IDisposable
     private int _errors;
     private int _cancellations;
     private int _violations;
-    private int _revives;
     private int _offSurfaceRespawns;
     private string? _firstViolation;
     private string? _firstError;
@@ -133,7 +132,7 @@ public sealed class HeadlessMatch : IDisposable
             won = GameManager.Instance?.Won ?? false,
             humanCoverage = Math.Round(_lastCoverage, 5),
             humanKills = _lastKills,
-            humanRevives = _revives,
+            humanRevives = replay.Revives,
             captures = _captures,
             humanCaptures = _humanCaptures,
             humanCapturesAcrossBorder = _humanSeamCaptures,
@@ -244,7 +243,6 @@ public sealed class HeadlessMatch : IDisposable
 
     private void OfferRevive(Character human)
     {
-        _revives++;
         GameManager.Instance?.OnRewardedShown(true);
         _ = human;
     }

@@ -59,6 +59,9 @@ public sealed class MatchReplay : IWorldSystem
 
     public string Fault { get; set; } = "";
 
+    /// <summary>Revives of the human player in the current match, live or played back.</summary>
+    public int Revives { get; private set; }
+
     private bool _stopRequested;
 
     /// <summary>The replay, or the one already present, of <paramref name="world"/>.</summary>
@@ -125,6 +128,7 @@ public sealed class MatchReplay : IWorldSystem
         _reviveDue = false;
         _life = _longestLife = _fullCapture = 0f;
         _stopRequested = false;
+        Revives = 0;
         Finished = null;
         Fault = "";
         if (Play is { } play)
@@ -177,6 +181,7 @@ public sealed class MatchReplay : IWorldSystem
     /// <summary>The revive offer was answered (the video watched, or refused).</summary>
     public void OnReviveAnswered(bool watched)
     {
+        Revives += watched && Active && Play is null ? 1 : 0;
         if (Active && Play is null && Recording)
         {
             _events.Add(new ReplayEvent(Step, ReplayEventKind.Revive, watched ? 1f : 0f));
@@ -296,6 +301,7 @@ public sealed class MatchReplay : IWorldSystem
     {
         if (watched)
         {
+            Revives++;
             _manager?.OnRewardedShown(true);
         }
         else

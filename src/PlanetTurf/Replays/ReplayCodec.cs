@@ -80,6 +80,11 @@ public static class ReplayCodec
     /// <summary>The replay in <paramref name="file"/>; <see cref="ReplayFormatException"/> with a one-line reason otherwise.</summary>
     public static Replay Read(byte[] file)
     {
+        if (file.Length == 0)
+        {
+            throw new ReplayFormatException("the file is empty");
+        }
+
         if (file.Length < HeaderBytes || !file.AsSpan(0, 4).SequenceEqual(s_magic))
         {
             throw new ReplayFormatException(file.Length < HeaderBytes && file.AsSpan().SequenceEqual(s_magic.AsSpan(0, Math.Min(file.Length, 4)))

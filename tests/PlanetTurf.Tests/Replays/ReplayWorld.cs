@@ -1,0 +1,66 @@
+using PlanetTurf.Match;
+using PlanetTurf.Platform.Runtime;
+using PlanetTurf.Platform.Storage;
+using PlanetTurf.Replays;
+using PlanetTurf.Shell;
+using PlanetTurf.Tests.Match;
+
+namespace PlanetTurf.Tests.Replays;
+
+/// <summary>Headless matches recorded and played back as the headless mode runs them.</summary>
+internal static class ReplayWorld
+{
+    public static (MatchSummary Summary, Replay Replay) Record(string body, int seed, float seconds) =>
+        InWorld(body, seed, world =>
+        {
+            using var match = new HeadlessMatch(world);
+            var summary = match.Run(seconds, seed);
+            return (summary, MatchReplay.Of(world).Finished ?? throw new InvalidOperationException("the match left no record"));
+        });
+
+    public static (MatchSummary Summary, Replay? Played) Play(Replay replay) =>
+        InWorld(replay.Planet, replay.Seed, world =>
+        {
+            var summary = HeadlessReplay.Play(world, replay, out var played);
+            return (summary, played);
+        });
+
+    /// <summary>The summary without what the machine's speed changes.</summary>
+    public static MatchSummary WithoutClock(MatchSummary s) => s with
+    {
+        wallSeconds = 0,
+        realTimeFactor = 0,
+        validationMs = 0,
+        firstStepMs = 0,
+        stepMeanMs = 0,
+        slowStepShare = 0,
+        stepMedianMs = 0,
+        stepP99Ms = 0,
+        stepMaxMs = 0,
+        replayCheck = null,
+        deathsByCause = s_none,
+        cancellationsByMessage = s_none,
+    };
+
+    // one instance, so that two summaries compare by their values (the dictionaries are checked apart)
+    private static readonly SortedDictionary<string, int> s_none = [];
+
+    private static T InWorld<T>(string body, int seed, Func<World, T> run)
+    {
+        var preferences = PreferenceStore.Shared;
+        var world = new World();
+        try
+        {
+            world.MakeCurrent();
+            GameApp.Configure(world, new CommandLineOptions { Headless = true, Planet = body, Seed = seed });
+            PreferenceStore.Shared = new PreferenceStore();
+            GameManager.Constants = Constants.CreateShipped();
+            return run(world);
+        }
+        finally
+        {
+            WorldCleanup.DestroyAll(world);
+            PreferenceStore.Shared = preferences;
+        }
+    }
+}
