@@ -25,6 +25,8 @@ BAKER = os.path.join(ROOT, "src", "PlanetTurf.Baker", "bin", "Release", "net10.0
 DATAS = os.path.join("PlanetCache", "Resources", "PlanetDatas")
 GOOD_PREFS = {"Stars": {"int": 120}, "Volume": {"float": 0.5}, "Name": {"string": "Zoe"}}
 
+RACE_BODIES = ["Map_Cube", "Map_Croissant", "mapDuck", "Map_Diamond"]
+
 rows = []
 
 
@@ -64,14 +66,13 @@ def same_file(a, b):
     return os.path.isfile(b) and filecmp.cmp(a, b, shallow=False)
 
 
-def same_tree(a, b):
-    """The data files (not hashes, locks or temp files) of two folders are byte for byte the same."""
-    if not os.path.isdir(a):
+def same_as_reference(cache, reference, required):
+    """Every data file in the cache (not hashes, locks or temp files) is byte for byte the reference's, and the
+    required bodies are there: bodies are baked when first played, so the others may be absent."""
+    if not os.path.isdir(cache):
         return False
-    names = sorted(f for f in os.listdir(a) if f.endswith(".txt"))
-    if names != sorted(f for f in os.listdir(b) if f.endswith(".txt")):
-        return False
-    return all(same_file(os.path.join(a, n), os.path.join(b, n)) for n in names)
+    names = set(f for f in os.listdir(cache) if f.endswith(".txt")) | {b + ".txt" for b in required}
+    return all(same_file(os.path.join(reference, n), os.path.join(cache, n)) for n in names)
 
 
 def matches(scratch, reference, n, seconds, jobs):
@@ -111,13 +112,18 @@ def race(scratch, reference, trials, procs):
     crashes = 0
     for t in range(trials):
         env = env_for(os.path.join(scratch, f"race{t}"))
-        ps = [subprocess.Popen(["dotnet", DESKTOP, "--headless", "--seed", str(p), "--planet", "Map_Cube", "--seconds", "1"],
+        # each process bakes a different body into the shared cache at once
+        ps = [subprocess.Popen(["dotnet", DESKTOP, "--headless", "--seed", str(p), "--planet", RACE_BODIES[p % len(RACE_BODIES)], "--seconds", "1"],
                                env=env, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True) for p in range(procs)]
         for p in ps:
             _, err = p.communicate(timeout=600)
             crashes += crashed(p.returncode, err)
         cache = cache_dir(env)
-        damaged += sum(1 for f in os.listdir(reference) if not same_file(os.path.join(reference, f), os.path.join(cache, f)))
+        played = RACE_BODIES[:procs]
+        # bodies are baked when first played: a body nobody played is absent, not damaged; the played one must be there
+        damaged += sum(1 for f in os.listdir(reference)
+                       if (f[:-4] in played or os.path.exists(os.path.join(cache, f)))
+                       and not same_file(os.path.join(reference, f), os.path.join(cache, f)))
     row(f"{trials} concurrent starts of {procs} processes on a fresh cache", f"{crashes} crashes, {damaged} damaged data files", damaged == 0 and crashes == 0)
 
 
@@ -154,7 +160,9 @@ def damage_prefs(scratch):
 
 def damage_planet(scratch, reference):
     env = env_for(os.path.join(scratch, "planet"))
-    game(["--headless", "--seed", "1", "--planet", "Map_Diamond", "--seconds", "1"], env)
+    # bodies are baked when first played: the swap case needs a second body's data
+    for body in ("Map_Diamond", "Map_Cube"):
+        game(["--headless", "--seed", "1", "--planet", body, "--seconds", "1"], env)
     cache = cache_dir(env)
     target = os.path.join(cache, "Map_Diamond.txt")
 
@@ -220,7 +228,7 @@ def kills(scratch, reference, k):
             lost += any(now.get(key) != v for key, v in GOOD_PREFS.items())
         except (OSError, ValueError):
             lost += 1
-        if t % 2 == 0 and not same_tree(os.path.join(data, DATAS), reference):
+        if t % 2 == 0 and not same_as_reference(os.path.join(data, DATAS), reference, ["Map_Cube"]):
             broken += 1
     row(f"{k} SIGKILL trials during bake and save", f"{crashes} crashes after restart, {lost} lost preference files, {broken} damaged caches",
         lost == 0 and broken == 0 and crashes == 0)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using PlanetTurf.Platform.Rendering;
 
 namespace PlanetTurf;
@@ -6,11 +7,8 @@ namespace PlanetTurf;
 /// <summary>Geometry helpers of the game.</summary>
 public static partial class MathUtils
 {
-    private static readonly Lock s_normalCacheLock = new();
-    private static Mesh? s_normalMesh;
-    private static int s_normalMeshVersion;
-    private static Vector3[] s_normals = [];
-    private static int[] s_triangles = [];
+    // one copy per mesh (the planet of each world, asked many times per step), taken again when the mesh changes
+    private static readonly ConditionalWeakTable<Mesh, NormalCopy> s_normalCopies = new();
 
     /// <summary>
     /// The smooth surface normal at a ray hit: the hit triangle's vertex normals weighted by the barycentric
@@ -19,23 +17,14 @@ public static partial class MathUtils
     /// </summary>
     public static Vector3 GetMeshColliderNormal(Mesh mesh, int triangleIndex, Vector3 barycentricCoordinate, Quaternion rotation, Vector3 faceNormal)
     {
-        Vector3[] normals;
-        int[] triangles;
-        lock (s_normalCacheLock)
+        if (!s_normalCopies.TryGetValue(mesh, out var copy) || copy.Version != mesh.Version)
         {
-            // one mesh is cached: the planet, asked many times per frame
-            if (!ReferenceEquals(s_normalMesh, mesh) || s_normalMeshVersion != mesh.Version)
-            {
-                s_normals = (Vector3[])mesh.Normals.Clone();
-                s_triangles = (int[])mesh.Triangles.Clone();
-                s_normalMesh = mesh;
-                s_normalMeshVersion = mesh.Version;
-            }
-
-            normals = s_normals;
-            triangles = s_triangles;
+            copy = new NormalCopy((Vector3[])mesh.Normals.Clone(), (int[])mesh.Triangles.Clone(), mesh.Version);
+            s_normalCopies.AddOrUpdate(mesh, copy);
         }
 
+        var normals = copy.Normals;
+        var triangles = copy.Triangles;
         var t = triangleIndex * 3;
         if (triangleIndex < 0 || t + 2 >= triangles.Length)
         {
@@ -57,4 +46,6 @@ public static partial class MathUtils
 
         return Vector3.Transform(n / length, rotation);
     }
+
+    private sealed record NormalCopy(Vector3[] Normals, int[] Triangles, int Version);
 }

@@ -19,6 +19,7 @@ public sealed class World : IDisposable
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<IWorldSystem> _systems = [];
     private readonly Dictionary<Type, object> _services = [];
+    private object?[] _locals = [];
     private long _nextId;
     private bool _inStep;
 
@@ -36,6 +37,9 @@ public sealed class World : IDisposable
     public static World Current => t_current ?? throw new InvalidOperationException("No world is current on this thread");
 
     public static bool HasCurrent => t_current is not null;
+
+    /// <summary>The current world, or none: for statics that answer "nothing" outside a world.</summary>
+    public static World? CurrentOrNull => t_current;
 
     public GameClock Clock { get; }
 
@@ -89,6 +93,44 @@ public sealed class World : IDisposable
 
     public void SetService<T>(T service)
         where T : class => _services[typeof(T)] = service;
+
+    /// <summary>
+    /// This world's slot for <typeparamref name="T"/>: what a process-wide static (a manager's Instance)
+    /// holds per world, so two worlds in one process never see each other's objects. None until set.
+    /// </summary>
+    public T? Local<T>()
+        where T : class
+    {
+        var index = LocalSlot<T>.Index;
+        return index < _locals.Length ? (T?)_locals[index] : null;
+    }
+
+    public void SetLocal<T>(T? value)
+        where T : class
+    {
+        var index = LocalSlot<T>.Index;
+        if (index >= _locals.Length)
+        {
+            if (value is null)
+            {
+                return;
+            }
+
+            Array.Resize(ref _locals, Math.Max(index + 1, _locals.Length * 2));
+        }
+
+        _locals[index] = value;
+    }
+
+    /// <summary>Empties the slot only when <paramref name="owner"/> still holds it (a later copy may have taken it).</summary>
+    public void ClearLocal<T>(T owner)
+        where T : class
+    {
+        if (ReferenceEquals(Local<T>(), owner))
+        {
+            SetLocal<T>(null);
+        }
+    }
 
     /// <summary>Adds a system to the step that no one looks up as a service.</summary>
     public void SetSystem(IWorldSystem system)
@@ -149,6 +191,7 @@ public sealed class World : IDisposable
     /// <summary>End-of-frame work: routines waiting for it, destruction, then a requested scene change.</summary>
     public void EndFrame()
     {
+        MakeCurrent();
         Routines.ResumeEndOfFrame();
         FlushDestroyed();
         Scenes.ApplyPendingLoad();
@@ -282,6 +325,7 @@ public sealed class World : IDisposable
         }
 
         _services.Clear();
+        Array.Clear(_locals);
         t_current = previous == this ? null : previous;
     }
 }

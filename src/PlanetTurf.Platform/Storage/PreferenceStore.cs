@@ -31,8 +31,18 @@ public sealed class PreferenceStore
         Load();
     }
 
-    /// <summary>The store the game uses; in memory until the host opens the real one.</summary>
-    public static PreferenceStore Shared { get; set; } = new();
+    private static PreferenceStore s_shared = new();
+
+    /// <summary>
+    /// The store the game uses; in memory until the host opens the real one. A world given a store of
+    /// its own (<c>world.SetLocal(store)</c>) reads and writes that one instead, so worlds side by side
+    /// never see each other's choices.
+    /// </summary>
+    public static PreferenceStore Shared
+    {
+        get => Runtime.World.CurrentOrNull?.Local<PreferenceStore>() ?? s_shared;
+        set => s_shared = value;
+    }
 
     public string? FilePath => _path;
 

@@ -22,7 +22,7 @@ public sealed class HollowOutPanel : Component
     public const int SortOrder = 870;
     public const float FreezeDelay = 1.5f;
 
-    public static HollowOutPanel? _instance;
+    public static HollowOutPanel? _instance => World.CurrentOrNull?.Local<HollowOutPanel>();
 
     private Routine? _freeze;
     private Tween? _bob;
@@ -31,15 +31,12 @@ public sealed class HollowOutPanel : Component
 
     public bool IsOpen => Mask is { } mask && mask.SceneObject.ActiveSelf;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => World.SetLocal(this);
 
     protected override void OnDestroy()
     {
         _bob?.Kill();
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-        }
+        World.ClearLocal(this);
     }
 
     public void OpenHollowOut()

@@ -65,9 +65,13 @@ public sealed partial class HomeManager : Component
     private Tween? lockedSatelliteBubbleAnimation;
     private Tween? _carouselTween;
 
-    public static HomeManager? Instance { get; private set; }
+    public static HomeManager? Instance => World.CurrentOrNull?.Local<HomeManager>();
 
-    public static Constants Constants { get; private set; } = GameManager.Constants;
+    public static Constants Constants
+    {
+        get => GameManager.Constants;
+        private set => GameManager.Constants = value;
+    }
 
     /// <summary>The satellite index the last match was started with (-1: the main planet).</summary>
     public static int ID { get; set; } = -1;
@@ -125,7 +129,7 @@ public sealed partial class HomeManager : Component
 
     protected override void Awake()
     {
-        if (SkinManager.Instance is not { } skins || !skins || skins.World != World || PlanetManager.Instance is not { } planets || !planets)
+        if (World.Local<SkinManager>() is not { } skins || !skins || World.Local<PlanetManager>() is not { } planets || !planets)
         {
             // started straight into this scene: the long-lived managers come from the first scene
             Enabled = false;
@@ -133,7 +137,7 @@ public sealed partial class HomeManager : Component
             return;
         }
 
-        Instance = this;
+        World.SetLocal(this);
         Constants = references.constants;
         World.Service<FramePacing>().TargetFrameRate = 60;
         initRandomState = World.Random.State;
@@ -188,7 +192,7 @@ public sealed partial class HomeManager : Component
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<HomeManager>(null);
         }
 
         Quelmar.UnSubscribeOnRewardedVideoLoaded(OnRewardedLoaded);

@@ -40,7 +40,7 @@ public sealed partial class UIManager : Component
     private Character? _crownCharacter;
     private Character? _human;
 
-    public static UIManager? Instance { get; private set; }
+    public static UIManager? Instance => World.CurrentOrNull?.Local<UIManager>();
 
     /// <summary>The body played and its saved best; set by whoever builds the match scene.</summary>
     public MatchProgress Progress { get; set; } = new();
@@ -49,7 +49,7 @@ public sealed partial class UIManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.SetLocal(this);
         if (references.InGamePanel is null)
         {
             BuildInterface();
@@ -94,7 +94,7 @@ public sealed partial class UIManager : Component
         changeCrownTargetAnimation?.Kill();
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<UIManager>(null);
             PushButton.CoverageBarFull = null;
         }
     }

@@ -25,7 +25,7 @@ public sealed class CameraManager : Component
     private Camera? _mainCamera;
     private bool _following;
 
-    public static CameraManager? Instance { get; private set; }
+    public static CameraManager? Instance => World.CurrentOrNull?.Local<CameraManager>();
 
     public float CameraDistance => _cameraDistance;
 
@@ -37,7 +37,7 @@ public sealed class CameraManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.SetLocal(this);
         _mainCamera = references.t_camera?.SceneObject.GetComponent<Camera>();
         references.t_minimapCamera?.SceneObject.SetActive(true);
         references.gameOverCamera?.SceneObject.SetActive(false);
@@ -51,7 +51,7 @@ public sealed class CameraManager : Component
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<CameraManager>(null);
         }
     }
 

@@ -24,7 +24,7 @@ public sealed partial class Character
     public void AddZone(FlatZone zone)
     {
         addFlatZones.Add(zone);
-        GameManager.RaiseTerritoryChanged();
+        GameManager.RaiseTerritoryChanged(World);
         if (worldManagerEvent is null)
         {
             if (init)
@@ -44,7 +44,7 @@ public sealed partial class Character
     public void RemoveZone(FlatZone zone)
     {
         zone.Destroyed = true;
-        GameManager.RaiseTerritoryChanged();
+        GameManager.RaiseTerritoryChanged(World);
         if (!removeFlatZones.Contains(zone))
         {
             removeFlatZones.Add(zone);

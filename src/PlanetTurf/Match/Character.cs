@@ -147,7 +147,7 @@ public sealed partial class Character : Component
 
     // The stored best of the body played, when the match starts from it.
     private PlanetsData.PlanetData? BestToStartFrom() =>
-        PlanetManager.Instance is { StartFromBest: true } manager && manager && manager.World == World && MatchPlanet.Instance is { HasBody: true } planet
+        PlanetManager.Instance is { StartFromBest: true } manager && manager && MatchPlanet.Instance is { HasBody: true } planet
             ? PlanetsData.GetData(planet.Body.planetName)
             : null;
 

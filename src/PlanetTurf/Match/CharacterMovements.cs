@@ -52,7 +52,11 @@ public sealed class CharacterMovements : Component
     public float cameraLerp => _cameraLerp;
 
     /// <summary>Raised when a character that found no surface for longer than <see cref="NoSurfaceLimit"/> was put back: for match diagnostics.</summary>
-    public static event Action<Character>? RespawnedOffSurface;
+    public static event Action<Character>? RespawnedOffSurface
+    {
+        add => MatchEvents.ForListener.RespawnedOffSurface += value;
+        remove => MatchEvents.ForListener.RespawnedOffSurface -= value;
+    }
 
     /// <summary>Set for the human player (its speed is <see cref="Constants.ZMoveSpeed"/>).</summary>
     public bool IsHumanDriven => _playerController is not null && _playerController || (_playerController = SceneObject.GetComponent<PlayerController>()) is not null;
@@ -208,7 +212,7 @@ public sealed class CharacterMovements : Component
 
         Log.Warning($"{Name} had no surface under it for over {NoSurfaceLimit} s; put back at {coordinate}");
         Init(coordinate, true);
-        RespawnedOffSurface?.Invoke(owner);
+        MatchEvents.RaiseRespawnedOffSurface(World, owner);
     }
 
     /// <summary>Straight down under the body first, then tilted toward its back by 10° steps up to 80°.</summary>

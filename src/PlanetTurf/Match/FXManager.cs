@@ -26,7 +26,7 @@ public sealed class FXManager : Component
     private Sequence? _addTextAnimation;
     private UiRect? _textRect;
 
-    public static FXManager? Instance { get; private set; }
+    public static FXManager? Instance => World.CurrentOrNull?.Local<FXManager>();
 
     /// <summary>The text of the running (or last) floating gain.</summary>
     public string AddZoneText => references.addZoneText?.Text ?? "";
@@ -50,7 +50,7 @@ public sealed class FXManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.SetLocal(this);
         references.deadPlayerParts ??= DefaultDeathBurst;
         references.addZoneText ??= BuildText();
         _textRect = references.addZoneText.SceneObject.GetComponent<UiRect>();
@@ -74,7 +74,7 @@ public sealed class FXManager : Component
         _addTextAnimation?.Kill();
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<FXManager>(null);
             Planet.WorldMapManager.LightVibration = null;
         }
     }

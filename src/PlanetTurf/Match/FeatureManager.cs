@@ -12,7 +12,7 @@ public sealed class FeatureManager : Component
     private readonly List<AbstractFeature> _features = [];
     private bool _applied;
 
-    public static FeatureManager? Instance { get; private set; }
+    public static FeatureManager? Instance => World.CurrentOrNull?.Local<FeatureManager>();
 
     public bool CollectX2 { get; internal set; }
 
@@ -43,13 +43,13 @@ public sealed class FeatureManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && Instance.World == World)
+        if (World.Local<FeatureManager>() is { } existing && existing != this)
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
 
-        Instance = this;
+        World.SetLocal(this);
         SceneObject.DontDestroyOnLoad();
     }
 
@@ -59,7 +59,7 @@ public sealed class FeatureManager : Component
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<FeatureManager>(null);
         }
     }
 

@@ -25,25 +25,49 @@ public sealed partial class GameManager : Component
 
     public GamePhase gamePhase = GamePhase.InGame;
 
-    public static GameManager? Instance { get; private set; }
+    public static GameManager? Instance => World.CurrentOrNull?.Local<GameManager>();
 
     /// <summary>The tuning record of the match.</summary>
-    public static Constants Constants { get; set; } = Constants.CreateShipped();
+    public static Constants Constants
+    {
+        get => MatchTuning.Current;
+        set => MatchTuning.Current = value;
+    }
 
     /// <summary>Raised for every kill with its cause, before the victim dies: for match diagnostics.</summary>
-    public static event Action<Character?, Character, string>? PlayerKilled;
+    public static event Action<Character?, Character, string>? PlayerKilled
+    {
+        add => MatchEvents.ForListener.PlayerKilled += value;
+        remove => MatchEvents.ForListener.PlayerKilled -= value;
+    }
 
     /// <summary>Raised for every error diagnostic of the territory engine (its designed cancellations), for any player, whether or not it is logged.</summary>
-    public static event Action<Character?, string>? DiagnosticRaised;
+    public static event Action<Character?, string>? DiagnosticRaised
+    {
+        add => MatchEvents.ForListener.DiagnosticRaised += value;
+        remove => MatchEvents.ForListener.DiagnosticRaised -= value;
+    }
 
     /// <summary>Raised when a player's excursion closed into new territory.</summary>
-    public static event Action<Character>? CaptureMade;
+    public static event Action<Character>? CaptureMade
+    {
+        add => MatchEvents.ForListener.CaptureMade += value;
+        remove => MatchEvents.ForListener.CaptureMade -= value;
+    }
 
     /// <summary>Raised when a capture cut another player's territory: cutter, victim.</summary>
-    public static event Action<Character, Character>? CutMade;
+    public static event Action<Character, Character>? CutMade
+    {
+        add => MatchEvents.ForListener.CutMade += value;
+        remove => MatchEvents.ForListener.CutMade -= value;
+    }
 
     /// <summary>Raised whenever a territory of any player was added, replaced or cut.</summary>
-    public static event Action? TerritoryChanged;
+    public static event Action? TerritoryChanged
+    {
+        add => MatchEvents.ForListener.TerritoryChanged += value;
+        remove => MatchEvents.ForListener.TerritoryChanged -= value;
+    }
 
     /// <summary>Raised once when the match enters its game-over phase.</summary>
     public event Action? GameEnded;
@@ -60,7 +84,7 @@ public sealed partial class GameManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.SetLocal(this);
         _currentWorldSize = DefaultWorldSize;
     }
 
@@ -77,7 +101,7 @@ public sealed partial class GameManager : Component
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<GameManager>(null);
         }
     }
 
@@ -139,7 +163,7 @@ public sealed partial class GameManager : Component
     /// <summary>Diagnostic error for the human player, only while <see cref="Constants.Debug"/> is set.</summary>
     public static void LogErrorIfMainPlayer(Character? character, string message)
     {
-        DiagnosticRaised?.Invoke(character, message);
+        MatchEvents.RaiseDiagnostic(character is not null ? character.World : World.CurrentOrNull, character, message);
         if (Constants.Debug && IsMainPlayer(character))
         {
             Log.Error(message);
@@ -172,7 +196,7 @@ public sealed partial class GameManager : Component
             return;
         }
 
-        PlayerKilled?.Invoke(killer, victim, debugmsg);
+        MatchEvents.RaiseKilled(victim.World, killer, victim, debugmsg);
         if (killer is not null && victim != killer)
         {
             killer.AddKill(victim);
@@ -235,17 +259,15 @@ public sealed partial class GameManager : Component
 
     internal static void RaiseCapture(Character character)
     {
-        CaptureMade?.Invoke(character);
-        TerritoryChanged?.Invoke();
+        MatchEvents.RaiseCapture(character.World, character);
     }
 
     internal static void RaiseCut(Character cutter, Character victim)
     {
-        CutMade?.Invoke(cutter, victim);
-        TerritoryChanged?.Invoke();
+        MatchEvents.RaiseCut(cutter.World, cutter, victim);
     }
 
-    internal static void RaiseTerritoryChanged() => TerritoryChanged?.Invoke();
+    internal static void RaiseTerritoryChanged(World world) => MatchEvents.RaiseTerritoryChanged(world);
 
     private static bool IsMainPlayer(Character? character) => character is not null && !character.IA;
 }

@@ -15,6 +15,7 @@ namespace PlanetTurf.Match;
 public sealed class HeadlessMatch : IDisposable
 {
     private readonly World _world;
+    private readonly MatchEvents _events;
     private readonly List<double> _stepMs = [];
     private readonly SortedDictionary<string, int> _deaths = [];
     private readonly SortedDictionary<string, int> _diagnostics = [];
@@ -34,6 +35,7 @@ public sealed class HeadlessMatch : IDisposable
     private int _errors;
     private int _cancellations;
     private int _violations;
+    private Replays.MatchReplay? _replay;
     private int _offSurfaceRespawns;
     private string? _firstViolation;
     private string? _firstError;
@@ -43,18 +45,23 @@ public sealed class HeadlessMatch : IDisposable
     private float _lastCoverage;
     private int _lastKills;
     private bool _disposed;
+    private readonly Stopwatch _wall = new();
+    private readonly Stopwatch _step = new();
+    private long _stepsLeft;
+    private double _start;
 
     /// <param name="world">A world configured for the match ("Game" registered, <see cref="MatchSetup"/> filled).</param>
     public HeadlessMatch(World world)
     {
         _world = world;
+        _events = world.Service<MatchEvents>();
         Log.MessageLogged += OnLog;
-        GameManager.PlayerKilled += OnKilled;
-        GameManager.DiagnosticRaised += OnDiagnostic;
-        GameManager.CaptureMade += OnCapture;
-        GameManager.CutMade += OnCut;
-        GameManager.TerritoryChanged += OnTerritoryChanged;
-        CharacterMovements.RespawnedOffSurface += OnRespawnedOffSurface;
+        _events.PlayerKilled += OnKilled;
+        _events.DiagnosticRaised += OnDiagnostic;
+        _events.CaptureMade += OnCapture;
+        _events.CutMade += OnCut;
+        _events.TerritoryChanged += OnTerritoryChanged;
+        _events.RespawnedOffSurface += OnRespawnedOffSurface;
     }
 
     public World World => _world;
@@ -67,8 +74,22 @@ public sealed class HeadlessMatch : IDisposable
     /// <summary>Loads "Game" and plays <paramref name="steps"/> steps, or until the match ended or its record (or playback) closed.</summary>
     public MatchSummary Run(long steps, int seed)
     {
-        var replay = Replays.MatchReplay.Of(_world);
-        replay.StopAtStep ??= (int)Math.Min(int.MaxValue, steps - 1);
+        Begin(steps);
+        while (Step())
+        {
+        }
+
+        return Summarize(seed);
+    }
+
+    /// <summary>Loads "Game"; then <see cref="Step"/> plays it one step at a time (matches side by side take turns).</summary>
+    public void Begin(float seconds) => Begin((long)Math.Ceiling(seconds / _world.Clock.FixedStep));
+
+    /// <summary>As <see cref="Begin(float)"/> for a number of steps; the match's record closes at the last one.</summary>
+    public void Begin(long steps)
+    {
+        _replay = Replays.MatchReplay.Of(_world);
+        _replay.StopAtStep ??= (int)Math.Min(int.MaxValue, steps - 1);
         _world.MakeCurrent();
         _world.Scenes.LoadScene(MatchScene.SceneName);
         _world.EndFrame();
@@ -79,40 +100,60 @@ public sealed class HeadlessMatch : IDisposable
             manager.ReviveOffer = OfferRevive;
         }
 
-        var wall = Stopwatch.StartNew();
-        var step = new Stopwatch();
-        var start = _world.Clock.Time;
-        for (long i = 0; i < steps; i++)
-        {
-            step.Restart();
-            _world.Tick();
-            step.Stop();
-            _stepMs.Add(step.Elapsed.TotalMilliseconds);
-            DeliverGeometry();
-            if (_territoryChanged && Validate)
-            {
-                _territoryChanged = false;
-                step.Restart();
-                CheckTerritory();
-                _validations++;
-                _validationMs += step.Elapsed.TotalMilliseconds;
-            }
+        _stepsLeft = steps;
+        _start = _world.Clock.Time;
+        _wall.Restart();
+    }
 
-            Remember();
-            if (GameManager.Instance is { gamePhase: GamePhase.GameOver } || replay.Finished is not null)
+    /// <summary>One step of the match; false once the time is up or the match ended.</summary>
+    public bool Step()
+    {
+        if (_stepsLeft <= 0)
+        {
+            return false;
+        }
+
+        _stepsLeft--;
+        _world.MakeCurrent();
+        _wall.Start();
+        _step.Restart();
+        _world.Tick();
+        _step.Stop();
+        _stepMs.Add(_step.Elapsed.TotalMilliseconds);
+        DeliverGeometry();
+        if (_territoryChanged && Validate)
+        {
+            _territoryChanged = false;
+            _step.Restart();
+            CheckTerritory();
+            _validations++;
+            _validationMs += _step.Elapsed.TotalMilliseconds;
+        }
+
+        Remember();
+        if (GameManager.Instance is { gamePhase: GamePhase.GameOver } || _replay?.Finished is not null)
+        {
+            _stepsLeft = 0;
+
+            // a match that ended after the record's look in its step closes it in the next one
+            for (var extra = 0; _replay is { Active: true } && extra < 2; extra++)
             {
-                break;
+                _world.Tick();
+                DeliverGeometry();
             }
         }
 
-        // a match that ended after the record's look in its step closes it in the next one
-        for (var extra = 0; replay.Active && extra < 2; extra++)
-        {
-            _world.Tick();
-            DeliverGeometry();
-        }
+        _wall.Stop();
 
-        wall.Stop();
+        return _stepsLeft > 0;
+    }
+
+    /// <summary>The summary of what was played so far.</summary>
+    public MatchSummary Summarize(int seed)
+    {
+        _world.MakeCurrent();
+        var wall = _wall;
+        var start = _start;
         var simulated = _world.Clock.Time - start;
         var spawner = SpawnManager.Instance;
         // the first step begins the match (players, camera, first use of most code): load time, reported apart
@@ -132,7 +173,7 @@ public sealed class HeadlessMatch : IDisposable
             won = GameManager.Instance?.Won ?? false,
             humanCoverage = Math.Round(_lastCoverage, 5),
             humanKills = _lastKills,
-            humanRevives = replay.Revives,
+            humanRevives = _replay?.Revives ?? 0,
             captures = _captures,
             humanCaptures = _humanCaptures,
             humanCapturesAcrossBorder = _humanSeamCaptures,
@@ -158,8 +199,8 @@ public sealed class HeadlessMatch : IDisposable
             stepMedianMs = Math.Round(Percentile(sorted, 0.5), 4),
             stepP99Ms = Math.Round(Percentile(sorted, 0.99), 4),
             stepMaxMs = Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4),
-            steps = replay.Finished?.Steps ?? 0,
-            finalHash = replay.Finished is { } closed ? Replays.MatchStateHash.Text(closed.FinalHash) : "",
+            steps = _replay?.Finished?.Steps ?? 0,
+            finalHash = _replay?.Finished is { } closed ? Replays.MatchStateHash.Text(closed.FinalHash) : "",
         };
     }
 
@@ -172,12 +213,12 @@ public sealed class HeadlessMatch : IDisposable
 
         _disposed = true;
         Log.MessageLogged -= OnLog;
-        GameManager.PlayerKilled -= OnKilled;
-        GameManager.DiagnosticRaised -= OnDiagnostic;
-        GameManager.CaptureMade -= OnCapture;
-        GameManager.CutMade -= OnCut;
-        GameManager.TerritoryChanged -= OnTerritoryChanged;
-        CharacterMovements.RespawnedOffSurface -= OnRespawnedOffSurface;
+        _events.PlayerKilled -= OnKilled;
+        _events.DiagnosticRaised -= OnDiagnostic;
+        _events.CaptureMade -= OnCapture;
+        _events.CutMade -= OnCut;
+        _events.TerritoryChanged -= OnTerritoryChanged;
+        _events.RespawnedOffSurface -= OnRespawnedOffSurface;
     }
 
     /// <summary>
@@ -299,6 +340,12 @@ public sealed class HeadlessMatch : IDisposable
 
     private void OnLog(LogLevel level, string message)
     {
+        // another world stepping on this thread logs its own faults
+        if (World.CurrentOrNull is { } current && current != _world)
+        {
+            return;
+        }
+
         if (level == LogLevel.Error)
         {
             _errors++;

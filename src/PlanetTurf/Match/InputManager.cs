@@ -13,18 +13,18 @@ public sealed class InputManager : Component
 
     public readonly Joystick joystick = new();
 
-    public static InputManager? Instance { get; private set; }
+    public static InputManager? Instance => World.CurrentOrNull?.Local<InputManager>();
 
     /// <summary>−1 while left (or A) is held, +1 for right (or D), 0 otherwise.</summary>
     public int KeyTurn { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.SetLocal(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<InputManager>(null);
         }
     }
 

@@ -21,7 +21,7 @@ public sealed class MatchPlanet : Component
     private PlanetObject? _body;
     private int _mask;
 
-    public static MatchPlanet? Instance { get; private set; }
+    public static MatchPlanet? Instance => World.CurrentOrNull?.Local<MatchPlanet>();
 
     public PlanetObject Body => _body ?? throw new InvalidOperationException("No planet body is set");
 
@@ -34,13 +34,13 @@ public sealed class MatchPlanet : Component
 
     public Vector3 Centre => Transform.Position;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.SetLocal(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<MatchPlanet>(null);
         }
     }
 

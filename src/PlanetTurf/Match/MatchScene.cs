@@ -100,8 +100,9 @@ public static class MatchScene
 
         var body = planets.actualPlanetObject;
 
-        NameLabel.Shown = !setup.Headless;
-        Trail3D.UploadMeshes = !setup.Headless;
+        var rendering = world.Service<MatchRendering>();
+        rendering.NameLabels = !setup.Headless;
+        rendering.UploadTrailMeshes = !setup.Headless;
 
         var settings = world.Service<RenderSettings>();
         settings.SkyTop = new Color(0.55f, 0.78f, 0.98f);
@@ -185,8 +186,8 @@ public static class MatchScene
     /// <summary>The run's skin manager with the designer lists, when no earlier scene made it.</summary>
     private static void EnsureSkins(World world)
     {
-        var skins = SkinManager.Instance;
-        if (skins is not null && skins.World == world)
+        var skins = world.Local<SkinManager>();
+        if (skins is not null)
         {
             if (skins.MainPlayerColor is null)
             {

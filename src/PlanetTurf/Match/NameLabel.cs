@@ -23,9 +23,6 @@ public sealed class NameLabel : Component
     private UiLabel? _percent;
     private UiRect? _rect;
 
-    /// <summary>Off in headless matches, where nothing is drawn.</summary>
-    public static bool Shown { get; set; } = true;
-
     public string Text => _name?.Text ?? "";
 
     public string PercentText => _percent?.Text ?? "";
@@ -41,7 +38,7 @@ public sealed class NameLabel : Component
 
     protected override void Awake()
     {
-        if (!Shown)
+        if (!World.Service<MatchRendering>().NameLabels)
         {
             return;
         }

@@ -34,7 +34,7 @@ public sealed class SpawnManager : Component
     public Routine? c_RespawnRoutine;
     public bool norespawn;
 
-    public static SpawnManager? Instance { get; private set; }
+    public static SpawnManager? Instance => World.CurrentOrNull?.Local<SpawnManager>();
 
     /// <summary>Every created player not yet removed, the human player first.</summary>
     public List<Character> Players => _players;
@@ -54,7 +54,7 @@ public sealed class SpawnManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.SetLocal(this);
         Shell.EventManager.GetInstance.AddEventListener(Guide.GuidanceUIManager.StartEvent, PlayAI);
     }
 
@@ -67,7 +67,7 @@ public sealed class SpawnManager : Component
 
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<SpawnManager>(null);
         }
     }
 

@@ -10,13 +10,13 @@ public sealed class SteeringManager : Component
 
     private SteeringPerceiver? _perceiver;
 
-    public static SteeringManager? Instance { get; private set; }
+    public static SteeringManager? Instance => World.CurrentOrNull?.Local<SteeringManager>();
 
     public SteeringPerceiver? SteeringPerceiver => _perceiver;
 
     protected override void Awake()
     {
-        Instance = this;
+        World.SetLocal(this);
         _perceiver = SceneObject.GetComponent<SteeringPerceiver>() ?? SceneObject.AddComponent<SteeringPerceiver>();
         _perceiver.GetEnvironment(DangerLabel);
     }
@@ -25,7 +25,7 @@ public sealed class SteeringManager : Component
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<SteeringManager>(null);
         }
     }
 

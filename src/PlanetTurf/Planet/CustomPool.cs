@@ -13,7 +13,7 @@ public sealed class CustomPool : Component
     private readonly List<Mesh> workingMeshes = [];
     private readonly List<Material> materials = [];
 
-    public static CustomPool? Instance { get; private set; }
+    public static CustomPool? Instance => World.CurrentOrNull?.Local<CustomPool>();
 
     public int FreeMeshCount => meshes.Count;
 
@@ -22,9 +22,9 @@ public sealed class CustomPool : Component
     /// <summary>The pool of the run, made on first use when no scene created one.</summary>
     public static CustomPool GetOrCreate()
     {
-        if (Instance is not null && Instance && Instance.World == World.Current)
+        if (Instance is { } pool && pool)
         {
-            return Instance;
+            return pool;
         }
 
         var obj = new SceneObject("CustomPool");
@@ -34,23 +34,19 @@ public sealed class CustomPool : Component
 
     protected override void Awake()
     {
-        // a pool left behind by another world (a finished test, a closed run) does not count
-        if (Instance is not null && Instance && Instance != this && Instance.World == World)
+        if (World.Local<CustomPool>() is { } existing && existing && existing != this)
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
 
-        Instance = this;
+        World.SetLocal(this);
         SceneObject.DontDestroyOnLoad();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this || (Instance is not null && Instance.IsDestroyed))
-        {
-            Instance = null;
-        }
+        World.ClearLocal(this);
     }
 
     public Mesh GetMesh()

@@ -30,7 +30,7 @@ public sealed class PlanetManager : Component
     private int _actualPlanetID;
     private SceneObject? _planetInstance;
 
-    public static PlanetManager? Instance { get; private set; }
+    public static PlanetManager? Instance => World.CurrentOrNull?.Local<PlanetManager>();
 
     public bool IsSatellite => _isSatellite;
 
@@ -43,7 +43,7 @@ public sealed class PlanetManager : Component
     /// <summary>The run's manager over <paramref name="planets"/>, made (and kept across scenes) on first call in this world.</summary>
     public static PlanetManager Ensure(World world, List<Planet> planets)
     {
-        if (Instance is { } existing && existing && existing.World == world)
+        if (world.Local<PlanetManager>() is { } existing && existing)
         {
             return existing;
         }
@@ -57,13 +57,13 @@ public sealed class PlanetManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { } other && other && other != this && other.World == World)
+        if (World.Local<PlanetManager>() is { } other && other && other != this)
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
 
-        Instance = this;
+        World.SetLocal(this);
         SceneObject.DontDestroyOnLoad();
         Progression.Save.PlanetCount = planetList.Count;
         if (Constants.UnlockAllPlanets)
@@ -84,7 +84,7 @@ public sealed class PlanetManager : Component
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<PlanetManager>(null);
         }
     }
 

@@ -12,11 +12,11 @@ public sealed class PoolManager : Component
     public ObjectPool? TrailColliderPool;
     public ObjectPool? GemPool;
 
-    public static PoolManager? instance { get; private set; }
+    public static PoolManager? instance => World.CurrentOrNull?.Local<PoolManager>();
 
     protected override void Awake()
     {
-        instance = this;
+        World.SetLocal(this);
         TrailObstaclePool ??= CreatePool("TrailObstaclePool", MatchContent.MarkerTemplate, 64);
         DestinationObjectPool ??= CreatePool("DestinationObjectPool", MatchContent.MarkerTemplate, 16);
         TrailColliderPool ??= CreatePool("TrailColliderPool", TrailCollider.DefaultTemplate, 24);
@@ -27,7 +27,7 @@ public sealed class PoolManager : Component
     {
         if (ReferenceEquals(instance, this))
         {
-            instance = null;
+            World.SetLocal<PoolManager>(null);
         }
     }
 

@@ -68,8 +68,7 @@ public sealed partial class Trail3D : Component
     private float _burnFrom = -1f;
     private float _burnTo = -1f;
 
-    /// <summary>Off in headless matches: nothing draws, so the meshes are not uploaded.</summary>
-    public static bool UploadMeshes { get; set; } = true;
+    private MatchRendering? _rendering;
 
     public IReadOnlyList<Vector3> Points => _points;
 
@@ -467,7 +466,8 @@ public sealed partial class Trail3D : Component
     private void Upload()
     {
         _meshDirty = false;
-        if (!UploadMeshes || bodyMesh is null || innerMesh is null)
+        _rendering ??= World.Service<MatchRendering>();
+        if (!_rendering.UploadTrailMeshes || bodyMesh is null || innerMesh is null)
         {
             return;
         }

@@ -21,7 +21,7 @@ public sealed partial class WorldMapManager : Component
     private readonly List<FlatZone> _purge = [];
     private MeshRenderer? _endZoneRenderer;
 
-    public static WorldMapManager? Instance { get; private set; }
+    public static WorldMapManager? Instance => World.CurrentOrNull?.Local<WorldMapManager>();
 
     /// <summary>The body being played; its point data serves the surface lookup.</summary>
     public Planet.PlanetObject? CurrentPlanet { get; set; }
@@ -39,13 +39,13 @@ public sealed partial class WorldMapManager : Component
 
     private static Constants Constants => GameManager.Constants;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.SetLocal(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<WorldMapManager>(null);
         }
     }
 

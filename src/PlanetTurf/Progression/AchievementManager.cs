@@ -15,10 +15,9 @@ public class AchievementManager : Component
     private readonly Dictionary<AchievementKeys, List<Achievement>> _eventDictionary = [];
     private readonly Dictionary<AchievementKeys, int> _temporaryDataStore = [];
     private bool _isDirty;
-    private static AchievementManager? s_instance;
 
-    /// <summary>The run's manager, seen only from its own world (tests run several worlds side by side).</summary>
-    public static AchievementManager? Instance => s_instance is { } m && World.HasCurrent && World.Current == m.World ? m : null;
+    /// <summary>The run's manager of the current world.</summary>
+    public static AchievementManager? Instance => World.CurrentOrNull?.Local<AchievementManager>();
 
     public IReadOnlyDictionary<AchievementKeys, int> TemporaryDataStore => _temporaryDataStore;
 
@@ -32,7 +31,7 @@ public class AchievementManager : Component
     /// </summary>
     public static AchievementManager Create(World world, Action<Transform> buildMissions)
     {
-        if (s_instance is { } existing && existing && existing.World == world)
+        if (world.Local<AchievementManager>() is { } existing && existing)
         {
             return existing;
         }
@@ -44,13 +43,13 @@ public class AchievementManager : Component
 
     protected override void Awake()
     {
-        if (s_instance is { } existing && existing && existing.World == World && existing != this)
+        if (World.Local<AchievementManager>() is { } existing && existing && existing != this)
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
 
-        s_instance = this;
+        World.SetLocal(this);
         SceneObject.DontDestroyOnLoad();
         SceneObject.GetComponentsInChildren(_achievements, true);
     }
@@ -59,10 +58,7 @@ public class AchievementManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this))
-        {
-            s_instance = null;
-        }
+        World.ClearLocal(this);
     }
 
     public void StartListening(AchievementKeys key, Achievement achievement)

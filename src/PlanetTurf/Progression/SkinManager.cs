@@ -40,7 +40,7 @@ public sealed class SkinManager : Component
         public string forceStartShape = "";
     }
 
-    public static SkinManager? Instance { get; private set; }
+    public static SkinManager? Instance => World.CurrentOrNull?.Local<SkinManager>();
 
     public References references { get; private set; } = new();
 
@@ -79,9 +79,9 @@ public sealed class SkinManager : Component
     /// <summary>Creates the run's skin manager on a persistent object, or returns the one that exists.</summary>
     public static SkinManager Create(World world, References references)
     {
-        if (Instance is not null && Instance.World == world)
+        if (world.Local<SkinManager>() is { } existing)
         {
-            return Instance;
+            return existing;
         }
 
         var manager = new SceneObject(world, "SkinManager").AddComponent<SkinManager>();
@@ -91,13 +91,13 @@ public sealed class SkinManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.World == World && Instance != this)
+        if (World.Local<SkinManager>() is { } existing && existing != this)
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
 
-        Instance = this;
+        World.SetLocal(this);
         SceneObject.DontDestroyOnLoad();
     }
 
@@ -105,7 +105,7 @@ public sealed class SkinManager : Component
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<SkinManager>(null);
         }
     }
 

@@ -8,13 +8,13 @@ public sealed class AppTemplate : Component
 {
     public int targetFPS = 30;
 
-    public static AppTemplate? Instance { get; private set; }
+    public static AppTemplate? Instance => World.CurrentOrNull?.Local<AppTemplate>();
 
     protected override void Awake()
     {
-        if (SingleInstance.Claim(this, Instance))
+        if (SingleInstance.Claim(this, World.Local<AppTemplate>()))
         {
-            Instance = this;
+            World.SetLocal(this);
         }
     }
 
@@ -25,7 +25,7 @@ public sealed class AppTemplate : Component
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<AppTemplate>(null);
         }
     }
 }

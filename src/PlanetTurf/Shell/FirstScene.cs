@@ -20,20 +20,20 @@ public static class FirstScene
     {
         var app = new SceneObject(world, "AppTemplate");
         app.AddComponent<AppTemplate>();
-        if (SkinManager.Instance is not { } skins || !skins || skins.World != world)
+        if (world.Local<SkinManager>() is not { } skins || !skins)
         {
             SkinManager.Create(world, SkinContent.References()).Init();
         }
 
-        if (AchievementManager.Instance is not { } missions || !missions || missions.World != world)
+        if (world.Local<AchievementManager>() is not { } missions || !missions)
         {
             AchievementManager.Create(world, MissionContent.Build).SceneObject.AddComponent<PassiveDailyCheck>();
         }
 
-        if (Home.Skins.UISkinUnlockManager.Instance is not { } notices || !notices || notices.World != world)
+        if (world.Local<Home.Skins.UISkinUnlockManager>() is not { } notices || !notices)
         {
-            Home.Skins.UISkinUnlockManager.Create(world, SkinManager.Instance!);
-            Home.Skins.NewSkinPopup.Create(world, SkinManager.Instance!);
+            Home.Skins.UISkinUnlockManager.Create(world, world.Local<SkinManager>()!);
+            Home.Skins.NewSkinPopup.Create(world, world.Local<SkinManager>()!);
         }
 
         FeatureContent.Ensure(world);

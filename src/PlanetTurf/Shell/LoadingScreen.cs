@@ -31,7 +31,7 @@ public sealed class LoadingScreen : Component
     private float _shownAt;
     private float _delay;
 
-    public static LoadingScreen? Instance { get; private set; }
+    public static LoadingScreen? Instance => World.CurrentOrNull?.Local<LoadingScreen>();
 
     /// <summary>The cover shown while a scene loads.</summary>
     public SceneObject? loadingScreenCanvas;
@@ -46,7 +46,7 @@ public sealed class LoadingScreen : Component
     /// <summary>Changes scene behind the cover when a loading screen exists, else at once.</summary>
     public static void Load(World world, string sceneName, float delay)
     {
-        if (Instance is { } screen && screen && screen.World == world)
+        if (world.Local<LoadingScreen>() is { } screen && screen)
         {
             screen.LoadScene(sceneName, delay);
         }
@@ -78,12 +78,12 @@ public sealed class LoadingScreen : Component
 
     protected override void Awake()
     {
-        if (!SingleInstance.Claim(this, Instance))
+        if (!SingleInstance.Claim(this, World.Local<LoadingScreen>()))
         {
             return;
         }
 
-        Instance = this;
+        World.SetLocal(this);
         World.Service<FramePacing>().TargetFrameRate = 60;
         BuildCover();
         loadingScreenCanvas!.SetActive(false);
@@ -99,7 +99,7 @@ public sealed class LoadingScreen : Component
         World.Scenes.SceneLoaded -= OnSceneLoaded;
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<LoadingScreen>(null);
         }
     }
 

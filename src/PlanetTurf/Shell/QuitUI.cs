@@ -32,7 +32,7 @@ public sealed class QuitUI : Component
     private readonly List<(UiLabel Label, string Key)> _texts = [];
     private Canvas? _canvas;
 
-    public static QuitUI? Instance { get; private set; }
+    public static QuitUI? Instance => World.CurrentOrNull?.Local<QuitUI>();
 
     /// <summary>The back key opens the dialog only while this is set (the home screen clears it while a name is typed).</summary>
     public bool Listening { get; set; } = true;
@@ -59,7 +59,7 @@ public sealed class QuitUI : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.SetLocal(this);
         GameOver.QuitDialog = DialogTransform;
         Localization.LanguageChanged += Relabel;
     }
@@ -118,7 +118,7 @@ public sealed class QuitUI : Component
         Localization.LanguageChanged -= Relabel;
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<QuitUI>(null);
             GameOver.QuitDialog = null;
         }
     }
@@ -126,7 +126,7 @@ public sealed class QuitUI : Component
     protected override void LateUpdate()
     {
         // during a match the pause menu owns the back key; the dialog answers on the home screen
-        if (!Listening || Home.HomeManager.Instance is not { } home || !home || home.World != World)
+        if (!Listening || World.Local<Home.HomeManager>() is not { } home || !home)
         {
             return;
         }

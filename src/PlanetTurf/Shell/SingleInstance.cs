@@ -9,7 +9,7 @@ public static class SingleInstance
     public static bool Claim<T>(T candidate, T? current)
         where T : Component
     {
-        if (current is not null && current && !ReferenceEquals(current, candidate) && current.World == candidate.World)
+        if (current is not null && current && !ReferenceEquals(current, candidate) )
         {
             World.Destroy(candidate.SceneObject);
             candidate.Enabled = false;

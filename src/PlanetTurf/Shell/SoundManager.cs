@@ -106,18 +106,20 @@ public sealed class SoundManager : Component
         _audio = World.Service<AudioService>();
         _effects = SceneObject.AddComponent<AudioSource>();
         SetAudio();
-        GameManager.CaptureMade += OnCapture;
-        GameManager.CutMade += OnCut;
-        GameManager.PlayerKilled += OnKilled;
+        var matchEvents = World.Service<MatchEvents>();
+        matchEvents.CaptureMade += OnCapture;
+        matchEvents.CutMade += OnCut;
+        matchEvents.PlayerKilled += OnKilled;
         _events = World.Service<UiEventSystem>();
         _events.ButtonClicked += OnClicked;
     }
 
     protected override void OnDestroy()
     {
-        GameManager.CaptureMade -= OnCapture;
-        GameManager.CutMade -= OnCut;
-        GameManager.PlayerKilled -= OnKilled;
+        var matchEvents = World.Service<MatchEvents>();
+        matchEvents.CaptureMade -= OnCapture;
+        matchEvents.CutMade -= OnCut;
+        matchEvents.PlayerKilled -= OnKilled;
         if (_events is not null)
         {
             _events.ButtonClicked -= OnClicked;
@@ -140,7 +142,7 @@ public sealed class SoundManager : Component
     // the human player's own moments are read from its state, so the match needs no calls of its own
     private void WatchHuman()
     {
-        var human = SpawnManager.Instance is { } spawner && spawner.World == World ? spawner.MainPlayer : null;
+        var human = SpawnManager.Instance?.MainPlayer;
         if (human is null || !human)
         {
             _human = null;

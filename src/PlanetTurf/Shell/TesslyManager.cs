@@ -11,7 +11,7 @@ namespace PlanetTurf.Shell;
 public static class TesslyManager
 {
     /// <summary>The quit dialog of the running world has been created (once per run).</summary>
-    public static bool Quit => QuitUI.Instance is { } dialog && dialog && dialog.World == World.Current;
+    public static bool Quit => QuitUI.Instance is { } dialog && dialog;
 
     // read from the store every time, not cached: the M key flips the sound switch behind the settings' back
     public static int IsVibrate

@@ -5,20 +5,42 @@ namespace PlanetTurf.Territory;
 
 /// <summary>
 /// One clipping run of a cut: the territory's ring minus the cutting rings, mapped back onto the
-/// existing points. Shared static buffers, reused by every cut; not reentrant (main thread only).
+/// existing points. Buffers shared by every cut on a thread; not reentrant.
 /// </summary>
 public static class CutSystem
 {
-    private static readonly Clipper64 clippingEngine = new();
-    private static readonly Paths64 solution = [];
+    [ThreadStatic]
+    private static Clipper64? t_clippingEngine;
+    private static Clipper64 clippingEngine => t_clippingEngine ??= new Clipper64();
+
+    [ThreadStatic]
+    private static Paths64? t_solution;
+    private static Paths64 solution => t_solution ??= new Paths64();
 
     // Handed to the engine so it does not make a new list for open paths on every run; cuts have none.
-    private static readonly Paths64 s_openSolution = [];
-    private static readonly Path64 BaseMesh = [];
-    private static readonly Path64 SubstractMesh = [];
-    private static readonly List<List<Point>> result = [];
-    private static readonly Dictionary<Point64, CutEntry> dictionaryPoints = new(Point64Comparer.Instance);
-    private static readonly HashSet<Point> s_inPart = new(ReferenceEqualityComparer.Instance);
+    [ThreadStatic]
+    private static Paths64? t_openSolution;
+    private static Paths64 s_openSolution => t_openSolution ??= new Paths64();
+
+    [ThreadStatic]
+    private static Path64? t_baseMesh;
+    private static Path64 BaseMesh => t_baseMesh ??= new Path64();
+
+    [ThreadStatic]
+    private static Path64? t_substractMesh;
+    private static Path64 SubstractMesh => t_substractMesh ??= new Path64();
+
+    [ThreadStatic]
+    private static List<List<Point>>? t_result;
+    private static List<List<Point>> result => t_result ??= new List<List<Point>>();
+
+    [ThreadStatic]
+    private static Dictionary<Point64, CutEntry>? t_dictionaryPoints;
+    private static Dictionary<Point64, CutEntry> dictionaryPoints => t_dictionaryPoints ??= new Dictionary<Point64, CutEntry>(Point64Comparer.Instance);
+
+    [ThreadStatic]
+    private static HashSet<Point>? t_inPart;
+    private static HashSet<Point> s_inPart => t_inPart ??= new HashSet<Point>(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// The parts that remain of <paramref name="zoneBase"/>'s ring after subtracting every ring of

@@ -6,8 +6,13 @@ namespace PlanetTurf.Territory;
 
 public sealed partial class FlatZone
 {
-    private static readonly List<FlatZone> s_cutters = [];
-    private static readonly List<List<Point>> s_parts = [];
+    [ThreadStatic]
+    private static List<FlatZone>? t_cutters;
+    private static List<FlatZone> s_cutters => t_cutters ??= new List<FlatZone>();
+
+    [ThreadStatic]
+    private static List<List<Point>>? t_parts;
+    private static List<List<Point>> s_parts => t_parts ??= new List<List<Point>>();
 
     /// <summary>Map units² below which a piece left by a cut is a sliver of the cutting, not land.</summary>
     public const float MinCutPartArea = 0.05f;

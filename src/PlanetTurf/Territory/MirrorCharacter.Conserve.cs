@@ -12,7 +12,9 @@ public sealed partial class MirrorCharacter
 
     private const double ConserveScale = 1e9;
 
-    private static readonly Clipper64 s_conserveEngine = new();
+    [ThreadStatic]
+    private static Clipper64? t_conserveEngine;
+    private static Clipper64 s_conserveEngine => t_conserveEngine ??= new Clipper64();
 
     /// <summary>
     /// The splices and joins of a capture reconnect the trail to ring points by nearest vertex and by

@@ -13,7 +13,8 @@ public sealed partial class MirrorCharacter : ITriggerReceiver2D
     private const int EdgeCapacity = 256;
 
     private static readonly Vector2[] s_placeholder = [new(-1f, -1f), new(-1f, -1f)];
-    private static Vector2[] s_primer = new Vector2[EdgeCapacity];
+    [ThreadStatic]
+    private static Vector2[]? t_primer;
 
     private readonly List<Collider2D> _overlaps = [];
     private readonly List<TrailCollider> _trailColliders = [];
@@ -59,7 +60,7 @@ public sealed partial class MirrorCharacter : ITriggerReceiver2D
         trailPoints2D.Clear();
         if (_edgeCapacity < EdgeCapacity)
         {
-            edgeCollider.SetPoints(s_primer);
+            edgeCollider.SetPoints(t_primer ??= new Vector2[EdgeCapacity]);
         }
 
         _edgeCapacity = EdgeCapacity;
@@ -78,12 +79,12 @@ public sealed partial class MirrorCharacter : ITriggerReceiver2D
         {
             // Grow the collider's storage by doubling, as a list would.
             _edgeCapacity *= 2;
-            if (s_primer.Length < _edgeCapacity)
+            if (t_primer is null || t_primer.Length < _edgeCapacity)
             {
-                s_primer = new Vector2[_edgeCapacity];
+                t_primer = new Vector2[_edgeCapacity];
             }
 
-            edgeCollider.SetPoints(new ReadOnlySpan<Vector2>(s_primer, 0, _edgeCapacity));
+            edgeCollider.SetPoints(new ReadOnlySpan<Vector2>(t_primer, 0, _edgeCapacity));
         }
 
         edgeCollider.SetPoints(trailPoints2D);

@@ -314,7 +314,9 @@ public sealed partial class MirrorCharacter : Component
         _pointObstacleCounter = 0;
     }
 
-    private static readonly Clipper64 s_insideEngine = new();
+    [ThreadStatic]
+    private static Clipper64? t_insideEngine;
+    private static Clipper64 s_insideEngine => t_insideEngine ??= new Clipper64();
 
     public void RemoveTrailColliders() => ReleaseTrailColliders();
 

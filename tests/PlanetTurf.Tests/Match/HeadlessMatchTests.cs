@@ -43,24 +43,9 @@ public sealed class HeadlessMatchTests
     [Fact]
     public void The_same_seed_plays_the_same_match()
     {
-        static MatchSummary WithoutClock(MatchSummary s) => s with
-        {
-            wallSeconds = 0,
-            realTimeFactor = 0,
-            validationMs = 0,
-            firstStepMs = 0,
-            stepMeanMs = 0,
-            slowStepShare = 0,
-            stepMedianMs = 0,
-            stepP99Ms = 0,
-            stepMaxMs = 0,
-        };
-
-        var a = WithoutClock(Play("mapDuck", 42, 40f));
-        var b = WithoutClock(Play("mapDuck", 42, 40f));
-        Assert.Equal(a, b with { deathsByCause = a.deathsByCause, cancellationsByMessage = a.cancellationsByMessage });
-        Assert.Equal(a.cancellationsByMessage, b.cancellationsByMessage);
-        Assert.Equal(a.deathsByCause, b.deathsByCause);
+        var a = Play("mapDuck", 42, 40f);
+        var b = Play("mapDuck", 42, 40f);
+        SummaryCompare.Same(a, b);
         Assert.True(a.captures > 0);
     }
 

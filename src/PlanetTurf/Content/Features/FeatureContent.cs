@@ -21,7 +21,7 @@ public static class FeatureContent
     /// <summary>The process's manager, made (and kept across scenes) on first call.</summary>
     public static FeatureManager Ensure(World world)
     {
-        if (FeatureManager.Instance is { } existing && existing.World == world)
+        if (world.Local<FeatureManager>() is { } existing)
         {
             return existing;
         }

@@ -41,7 +41,7 @@ public sealed partial class HomeUISkins : Component
         Zone = 1,
     }
 
-    public static HomeUISkins? Instance { get; private set; }
+    public static HomeUISkins? Instance => World.CurrentOrNull?.Local<HomeUISkins>();
 
     public References references { get; set; } = new();
 
@@ -61,7 +61,7 @@ public sealed partial class HomeUISkins : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.SetLocal(this);
         _updateNum = UpdateNum;
         if (World.TryGetService<EventManager>(out var events))
         {
@@ -78,7 +78,7 @@ public sealed partial class HomeUISkins : Component
 
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<HomeUISkins>(null);
         }
     }
 

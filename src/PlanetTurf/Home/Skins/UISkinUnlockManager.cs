@@ -14,7 +14,7 @@ public sealed class UISkinUnlockManager : Component
     private readonly List<string> _notificationQueue = [];
     private readonly List<string> _popupQueue = [];
 
-    public static UISkinUnlockManager? Instance { get; private set; }
+    public static UISkinUnlockManager? Instance => World.CurrentOrNull?.Local<UISkinUnlockManager>();
 
     public UISkinUnlockNotification Notification { get; private set; } = null!;
 
@@ -24,7 +24,7 @@ public sealed class UISkinUnlockManager : Component
 
     public static UISkinUnlockManager Create(World world, SkinManager skins)
     {
-        if (Instance is { } existing && existing && existing.World == world)
+        if (world.Local<UISkinUnlockManager>() is { } existing && existing)
         {
             return existing;
         }
@@ -44,13 +44,13 @@ public sealed class UISkinUnlockManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { } existing && existing && existing.World == World && existing != this)
+        if (World.Local<UISkinUnlockManager>() is { } existing && existing && existing != this)
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
 
-        Instance = this;
+        World.SetLocal(this);
         SceneObject.DontDestroyOnLoad();
         World.Scenes.SceneLoaded += OnSceneLoaded;
     }
@@ -60,7 +60,7 @@ public sealed class UISkinUnlockManager : Component
         World.Scenes.SceneLoaded -= OnSceneLoaded;
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.SetLocal<UISkinUnlockManager>(null);
         }
     }
 
