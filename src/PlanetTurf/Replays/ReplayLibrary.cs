@@ -41,9 +41,12 @@ public sealed class ReplayLibrary(string folder)
     }
 
     /// <summary>Keeps <paramref name="replay"/> for good under the player's <paramref name="name"/>, made safe; never over another file.</summary>
-    public string? Keep(Replay replay, string name)
+    public string? Keep(Replay replay, string name) => KeepIn(KeptFolder, replay, name);
+
+    /// <summary>As <see cref="Keep"/>, in <paramref name="folder"/>.</summary>
+    public string? KeepIn(string folder, Replay replay, string name)
     {
-        var path = Unused(KeptFolder, SafeName(name, "replay"));
+        var path = Unused(folder, SafeName(name, "replay"));
         return TryWrite(path, replay) ? path : null;
     }
 

@@ -47,7 +47,7 @@ public static class GameApp
         match.ValidateTerritory = options.Headless;
         match.Seed = options.Seed;
         world.Scenes.Register(Match.MatchScene.SceneName, Match.MatchScene.Build);
-        KeepReplays(world);
+        KeepReplays(world, options);
         Match.MatchScene.Unplayable = static (w, message) =>
         {
             // back to the first screen, with the reason on it
@@ -76,8 +76,9 @@ public static class GameApp
         Log.Info($"Planet Turf {Version} ready");
     }
 
-    // every match of a run with a data folder leaves its replay there (a played-back one is already a file)
-    private static void KeepReplays(World world)
+    // every match of a run with a data folder leaves its replay there (a played-back one is already a file);
+    // the player's own matches, not autopilot or scripted ones, may set records
+    private static void KeepReplays(World world, CommandLineOptions options)
     {
         var replays = Replays.MatchReplay.Of(world);
         if (Replays.ReplayLibrary.OfDataFolder() is not { } library)
@@ -85,11 +86,18 @@ public static class GameApp
             return;
         }
 
+        var ownMatches = !options.Headless && !options.Autopilot && options.Scene is null or Match.MatchScene.SceneName;
         replays.Closed += replay =>
         {
-            if (replays.Play is null)
+            if (replays.Play is not null)
             {
-                library.SaveRecent(replay);
+                return;
+            }
+
+            library.SaveRecent(replay);
+            if (ownMatches && !replay.Rules.Autopilot)
+            {
+                Replays.RecordBook.Load(library.Folder).Update(replay);
             }
         };
     }
