@@ -187,6 +187,19 @@ internal static class Program
 
     private static int RunWindow(CommandLineOptions options)
     {
+        Replay? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            replay = ReplayFiles.Load(replayPath, out var problem);
+            if (replay is null)
+            {
+                Console.Error.WriteLine(problem);
+                return ExitUsage;
+            }
+
+            options = options with { Scene = MatchScene.SceneName, Planet = replay.Planet, Seed = replay.Seed };
+        }
+
         if (options.ScreenshotPath is not null && CommandLine.PrepareScreenshotFolder(options.ScreenshotPath) is { } shotProblem)
         {
             Console.Error.WriteLine(shotProblem);
@@ -204,7 +217,7 @@ internal static class Program
         Directory.SetCurrentDirectory(scratch.FullName);
         try
         {
-            return RunWindowIn(options);
+            return RunWindowIn(options, replay);
         }
         finally
         {
@@ -220,7 +233,7 @@ internal static class Program
         }
     }
 
-    private static int RunWindowIn(CommandLineOptions options)
+    private static int RunWindowIn(CommandLineOptions options, Replay? replay)
     {
         RaylibBackend backend;
         try
@@ -246,8 +259,19 @@ internal static class Program
             graphics.RenderScale = options.RenderScale ?? graphics.RenderScale;
             var stats = world.Service<FrameStats>();
             stats.Enabled = options.Stats;
+            if (replay is not null)
+            {
+                ReplayWatching.SetProgressAside();
+                MatchReplay.Of(world).Load(replay, world.Service<MatchSetup>());
+            }
+
             GameApp.Start(world, options);
             var host = new GameHost(world, backend);
+            if (replay is not null)
+            {
+                ReplayViewer.Ensure(world);
+            }
+
             var focused = true;
             var frames = options.Frames ?? long.MaxValue;
             if (options.ScreenshotPath is not null)

@@ -247,6 +247,7 @@ public sealed partial class GameManager
     /// <summary>Back to the home screen, behind the loading cover.</summary>
     public void ReturnHome()
     {
+        Replays.MatchReplay.Current?.RequestStop();
         World.Tweens.KillAll();
         var scene = World.Scenes.Has(HomeScene) ? HomeScene : GameApp.StartScene;
         LoadingScreen.Load(World, scene, 0.5f);

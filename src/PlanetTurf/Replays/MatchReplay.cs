@@ -134,6 +134,7 @@ public sealed class MatchReplay : IWorldSystem
         if (Play is { } play)
         {
             _world.Random.State = play.StartRandom;
+            MatchSwitches.Forced = play.Rules;
             _reader = new SteeringTrack.Reader(play.Steering);
             manager.ReviveWithoutAdvert = true;
             manager.ReviveOffer = _offer;
