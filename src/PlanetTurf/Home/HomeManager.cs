@@ -81,6 +81,9 @@ public sealed partial class HomeManager : Component
 
     public bool blockInput;
 
+    /// <summary>The planet in front of the carousel.</summary>
+    public Planet.Planet? PlanetInFront => _actualPlanet;
+
     public Material unlockedMaterial = new("lit") { Color = new Color(0.72f, 0.9f, 0.84f) };
     public Material lockedMaterial = new("lit") { Color = new Color(0.55f, 0.6f, 0.72f) };
     public Material zoneMaterial = new("lit") { Color = Color.White };

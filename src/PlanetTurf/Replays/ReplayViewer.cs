@@ -393,13 +393,14 @@ public sealed class ReplayViewer : Component
     {
         var canvas = Ui.Canvas(CanvasName, 20);
         canvas.Transform.SetParent(Transform);
-        var bar = Ui.Panel(canvas.Transform, "Bar", HudStyle.Bottom, new Vector2(0f, 70f), new Vector2(1180f, 112f), HudStyle.Ink with { A = 0.72f }, 0.2f);
+        // left of the minimap, which holds the bottom right corner
+        var bar = Ui.Panel(canvas.Transform, "Bar", HudStyle.Bottom, new Vector2(-120f, 70f), new Vector2(1000f, 112f), HudStyle.Ink with { A = 0.72f }, 0.2f);
         var t = bar.Transform;
         HudStyle.Text(t, "Badge", "REPLAY", HudStyle.TopLeft, new Vector2(90f, -24f), new Vector2(150f, 36f), 26f, HudStyle.Gold, TextAlign.Left, true);
-        _status = HudStyle.Text(t, "Status", "", HudStyle.Top, new Vector2(60f, -24f), new Vector2(760f, 36f), 24f, Color.White, TextAlign.Center);
-        _timeline = Ui.Rect(t, "Timeline", HudStyle.Top, new Vector2(0f, -60f), new Vector2(1120f, 22f));
-        _fill = HudStyle.Bar(_timeline.Transform, "Progress", HudStyle.Centre, Vector2.Zero, new Vector2(1120f, 18f), HudStyle.Track, HudStyle.Gold, out _);
-        var x = -480f;
+        _status = HudStyle.Text(t, "Status", "", HudStyle.Top, new Vector2(60f, -24f), new Vector2(640f, 36f), 24f, Color.White, TextAlign.Center);
+        _timeline = Ui.Rect(t, "Timeline", HudStyle.Top, new Vector2(0f, -60f), new Vector2(940f, 22f));
+        _fill = HudStyle.Bar(_timeline.Transform, "Progress", HudStyle.Centre, Vector2.Zero, new Vector2(940f, 18f), HudStyle.Track, HudStyle.Gold, out _);
+        var x = -420f;
         _pauseLabel = Button(t, "PauseReplay", "Pause", ref x, 120f, TogglePause);
         Button(t, "StepReplay", "Step", ref x, 110f, StepOnce);
         Button(t, "SlowerReplay", "Slower", ref x, 120f, () => ChangeSpeed(-1));
