@@ -330,6 +330,13 @@ public sealed class ReplayViewer : Component
         if (_replay.Finished is { } end && !_checked)
         {
             _checked = true;
+            if (GameManager.Instance is not { gamePhase: GamePhase.GameOver })
+            {
+                // the record stops here (its match was left or its time was up): what would follow is not the match
+                _paused = true;
+                ApplyRate();
+            }
+
             if (HeadlessReplay.Check(play, end) is { } problem)
             {
                 Log.Error("Replay mismatch: " + problem);
