@@ -11,10 +11,16 @@ public sealed class HullService : IDisposable
     private readonly GeometryWorkerPool _pool;
 
     /// <param name="signal">Raised whenever a request finishes; shared, one wait serves several services.</param>
-    public HullService(int workerCount = 1, CompletionSignal? signal = null)
+    /// <param name="step">
+    /// The simulation's step counter. With it, a request made during step S is handed back by the first
+    /// <see cref="ActivateCallbacks"/> at step S + <paramref name="delaySteps"/> or later, in the order the
+    /// requests were made, waiting for the worker when it is late: the results arrive at steps that the
+    /// simulation fixes, whatever the threads' timing. Without it, whatever has finished is handed back.
+    /// </param>
+    public HullService(int workerCount = 1, CompletionSignal? signal = null, Func<long>? step = null, int delaySteps = 0)
     {
         Completions = signal ?? new CompletionSignal();
-        _pool = new GeometryWorkerPool("Hull worker", workerCount, Completions);
+        _pool = new GeometryWorkerPool("Hull worker", workerCount, Completions, step, delaySteps);
     }
 
     /// <summary>Raised each time a request finishes or is dropped.</summary>
@@ -22,6 +28,13 @@ public sealed class HullService : IDisposable
 
     /// <summary>Requests submitted and neither delivered nor dropped yet.</summary>
     public int PendingCount => _pool.PendingCount;
+
+    /// <summary>A pause before every job on the workers (slow machines, timing checks); none by default.</summary>
+    public TimeSpan WorkerPause
+    {
+        get => _pool.WorkerPause;
+        set => _pool.WorkerPause = value;
+    }
 
     /// <summary>Queues the convex hull of the points (see <see cref="ConvexHull"/>).</summary>
     public GeometryJobHandle ConvexHull<T>(IReadOnlyList<T> points, Func<T, Vector2> position, Action<HullResult<T>> onComplete)
@@ -42,7 +55,7 @@ public sealed class HullService : IDisposable
         return job.Handle;
     }
 
-    /// <summary>Runs the callbacks of the requests finished so far, on the calling thread; returns how many ran.</summary>
+    /// <summary>Runs the callbacks of the requests finished so far (with a step counter: of those due), on the calling thread; returns how many ran.</summary>
     public int ActivateCallbacks()
     {
         return _pool.RunCompletions();

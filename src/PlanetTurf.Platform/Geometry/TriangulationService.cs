@@ -12,10 +12,16 @@ public sealed class TriangulationService : IDisposable
     private readonly GeometryWorkerPool _pool;
 
     /// <param name="signal">Raised whenever a request finishes; shared, one wait serves several services.</param>
-    public TriangulationService(int workerCount = 2, CompletionSignal? signal = null)
+    /// <param name="step">
+    /// The simulation's step counter. With it, a request made during step S is handed back by the first
+    /// <see cref="ActivateCallbacks"/> at step S + <paramref name="delaySteps"/> or later, in the order the
+    /// requests were made, waiting for the worker when it is late: the results arrive at steps that the
+    /// simulation fixes, whatever the threads' timing. Without it, whatever has finished is handed back.
+    /// </param>
+    public TriangulationService(int workerCount = 2, CompletionSignal? signal = null, Func<long>? step = null, int delaySteps = 0)
     {
         Completions = signal ?? new CompletionSignal();
-        _pool = new GeometryWorkerPool("Triangulation worker", workerCount, Completions);
+        _pool = new GeometryWorkerPool("Triangulation worker", workerCount, Completions, step, delaySteps);
     }
 
     /// <summary>Raised each time a request finishes or is dropped.</summary>
@@ -23,6 +29,13 @@ public sealed class TriangulationService : IDisposable
 
     /// <summary>Requests submitted and neither delivered nor dropped yet.</summary>
     public int PendingCount => _pool.PendingCount;
+
+    /// <summary>A pause before every job on the workers (slow machines, timing checks); none by default.</summary>
+    public TimeSpan WorkerPause
+    {
+        get => _pool.WorkerPause;
+        set => _pool.WorkerPause = value;
+    }
 
     /// <summary>
     /// Queues a constrained Delaunay triangulation (see <see cref="Triangulator"/>); every output
@@ -66,7 +79,7 @@ public sealed class TriangulationService : IDisposable
         return job.Handle;
     }
 
-    /// <summary>Runs the callbacks of the requests finished so far, on the calling thread; returns how many ran.</summary>
+    /// <summary>Runs the callbacks of the requests finished so far (with a step counter: of those due), on the calling thread; returns how many ran.</summary>
     public int ActivateCallbacks()
     {
         return _pool.RunCompletions();

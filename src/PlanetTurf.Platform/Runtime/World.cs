@@ -18,6 +18,7 @@ public sealed class World : IDisposable
     private readonly List<Component> _components = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<IWorldSystem> _systems = [];
+    private readonly List<IEndOfFrameSystem> _endOfFrame = [];
     private readonly Dictionary<Type, object> _services = [];
     private object?[] _locals = [];
     private long _nextId;
@@ -139,6 +140,15 @@ public sealed class World : IDisposable
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
     }
 
+    /// <summary>Adds work that runs last in every <see cref="EndFrame"/>, after a requested scene change.</summary>
+    public void AddEndOfFrame(IEndOfFrameSystem system)
+    {
+        if (!_endOfFrame.Contains(system))
+        {
+            _endOfFrame.Add(system);
+        }
+    }
+
     /// <summary>Runs one fixed step.</summary>
     public void Step()
     {
@@ -195,6 +205,10 @@ public sealed class World : IDisposable
         Routines.ResumeEndOfFrame();
         FlushDestroyed();
         Scenes.ApplyPendingLoad();
+        for (var i = 0; i < _endOfFrame.Count; i++)
+        {
+            _endOfFrame[i].EndOfFrame(this);
+        }
     }
 
     /// <summary>Step and end the frame: what a headless host does per step.</summary>
@@ -325,6 +339,7 @@ public sealed class World : IDisposable
         }
 
         _services.Clear();
+        _endOfFrame.Clear();
         Array.Clear(_locals);
         t_current = previous == this ? null : previous;
     }

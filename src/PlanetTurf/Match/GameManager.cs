@@ -142,7 +142,6 @@ public sealed partial class GameManager : Component
 
     protected override void Update()
     {
-        MeshServices.ActivateCallbacks();
         if (MatchSwitches.AutoFS && Platform.Timing.Time.TimeSinceStart - _lastAutoFS > 30f && Quelmar.IsInterstitialAvailable()
             && SpawnManager.Instance?.MainPlayer is { Dead: false })
         {

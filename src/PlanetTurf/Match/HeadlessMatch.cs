@@ -120,7 +120,6 @@ public sealed class HeadlessMatch : IDisposable
         _world.Tick();
         _step.Stop();
         _stepMs.Add(_step.Elapsed.TotalMilliseconds);
-        DeliverGeometry();
         if (_territoryChanged && Validate)
         {
             _territoryChanged = false;
@@ -219,44 +218,6 @@ public sealed class HeadlessMatch : IDisposable
         _events.CutMade -= OnCut;
         _events.TerritoryChanged -= OnTerritoryChanged;
         _events.RespawnedOffSurface -= OnRespawnedOffSurface;
-    }
-
-    /// <summary>
-    /// Every triangulation asked for in this step is handed back before the next one: a match then
-    /// replays the same from its seed, whatever the worker threads' timing.
-    /// </summary>
-    private void DeliverGeometry()
-    {
-        _world.TryGetService<TriangulationService>(out var t);
-        _world.TryGetService<HullService>(out var h);
-        var signal = t?.Completions ?? h?.Completions;
-        // services made apart from MeshServices have signals of their own: wait on one briefly, then look again
-        var shared = t is null || h is null || ReferenceEquals(t.Completions, h.Completions);
-        while (signal is not null && PendingGeometry() > 0)
-        {
-            // read before the drain: a result finished after it raises the count and ends the wait at once
-            var seen = signal.Count;
-            if (MeshServices.ActivateCallbacks() == 0 && PendingGeometry() > 0)
-            {
-                signal.WaitPast(seen, shared ? 100 : 1);
-            }
-        }
-    }
-
-    private int PendingGeometry()
-    {
-        var pending = 0;
-        if (_world.TryGetService<TriangulationService>(out var t))
-        {
-            pending += t.PendingCount;
-        }
-
-        if (_world.TryGetService<HullService>(out var h))
-        {
-            pending += h.PendingCount;
-        }
-
-        return pending;
     }
 
     /// <summary>The body played, by the name it was asked for; after a fallback, the fallback's own name.</summary>

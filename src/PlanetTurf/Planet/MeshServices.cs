@@ -4,22 +4,29 @@ using PlanetTurf.Platform.Runtime;
 namespace PlanetTurf.Planet;
 
 /// <summary>
-/// The threaded triangulation and hull services of the current world. The match controller releases
-/// their finished results once per frame; they stop with their world.
+/// The threaded triangulation and hull services of the current world; they stop with their world.
+/// Results are handed in between steps: a request made during step S is delivered at the end of step
+/// S + <see cref="DeliveryDelaySteps"/>, in the order requests were made, the step waiting for a late
+/// worker. Requests made by those callbacks are due at once and delivered in the same pass. So the
+/// window, headless runs and a re-simulation see every result at the same step.
 /// </summary>
 public static class MeshServices
 {
-    public static TriangulationService Triangulation => Get(static () => new TriangulationService(signal: Completions));
+    /// <summary>0: before the next step, as soon as a step can use it.</summary>
+    public const int DeliveryDelaySteps = 0;
 
-    public static HullService Hull => Get(static () => new HullService(signal: Completions));
+    public static TriangulationService Triangulation => Get(static world => new TriangulationService(signal: CompletionsOf(world), step: StepOf(world), delaySteps: DeliveryDelaySteps));
+
+    public static HullService Hull => Get(static world => new HullService(signal: CompletionsOf(world), step: StepOf(world), delaySteps: DeliveryDelaySteps));
 
     /// <summary>The world's one signal of finished requests, shared by both services.</summary>
-    public static CompletionSignal Completions => Get(static () => new CompletionSignal());
+    public static CompletionSignal Completions => CompletionsOf(World.Current);
 
-    /// <summary>Runs the callbacks of every finished request, on the calling (main) thread.</summary>
-    public static int ActivateCallbacks()
+    /// <summary>Runs the callbacks of every request due now, on the calling (main) thread.</summary>
+    public static int ActivateCallbacks() => ActivateCallbacks(World.Current);
+
+    private static int ActivateCallbacks(World world)
     {
-        var world = World.Current;
         var ran = 0;
         if (world.TryGetService<TriangulationService>(out var t))
         {
@@ -31,19 +38,46 @@ public static class MeshServices
             ran += h.ActivateCallbacks();
         }
 
+        // a hull callback may ask for a triangulation due now, and the other way round
+        if (ran > 0)
+        {
+            ran += ActivateCallbacks(world);
+        }
+
         return ran;
     }
 
-    private static T Get<T>(Func<T> create)
+    private static Func<long> StepOf(World world) => () => world.Clock.FrameCount;
+
+    private static CompletionSignal CompletionsOf(World world)
+    {
+        if (!world.TryGetService<CompletionSignal>(out var signal))
+        {
+            signal = new CompletionSignal();
+            world.SetService(signal);
+        }
+
+        return signal;
+    }
+
+    private static T Get<T>(Func<World, T> create)
         where T : class
     {
         var world = World.Current;
         if (!world.TryGetService<T>(out var service))
         {
-            service = create();
+            service = create(world);
             world.SetService(service);
+            world.AddEndOfFrame(Delivery.Instance);
         }
 
         return service;
+    }
+
+    private sealed class Delivery : IEndOfFrameSystem
+    {
+        public static readonly Delivery Instance = new();
+
+        public void EndOfFrame(World world) => ActivateCallbacks(world);
     }
 }

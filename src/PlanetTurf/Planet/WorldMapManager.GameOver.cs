@@ -8,6 +8,14 @@ namespace PlanetTurf.Planet;
 
 public sealed partial class WorldMapManager
 {
+    /// <summary>
+    /// Steps from a request of the game-over meshes to the first hand-over that may take them; that
+    /// hand-over waits for a late thread, so the end of a match never depends on the thread's timing.
+    /// </summary>
+    public const int GameOverMeshDelaySteps = 0;
+
+    private readonly Queue<GameOverMeshJob> _meshJobs = new();
+
     private static Character? MainPlayer => SpawnManager.Instance?.MainPlayer;
 
     /// <summary>Prepares the meshes to store and hands them to <see cref="GameOverCallback"/>.</summary>
@@ -45,7 +53,9 @@ public sealed partial class WorldMapManager
         }
 
         var k = d - Constants.ZoneDisplacement;
-        var thread = new Thread(() => MeshDataThread(list, k, callback)) { IsBackground = true, Name = "Game-over meshes" };
+        var job = new GameOverMeshJob(World.Clock.FrameCount + GameOverMeshDelaySteps);
+        _meshJobs.Enqueue(job);
+        var thread = new Thread(() => MeshDataThread(list, k, callback, job)) { IsBackground = true, Name = "Game-over meshes" };
         thread.Start();
     }
 
@@ -54,7 +64,7 @@ public sealed partial class WorldMapManager
         : new MeshData((Vector3[])mesh.Vertices.Clone(), (Vector3[])mesh.Normals.Clone(), (int[])mesh.Triangles.Clone());
 
     /// <summary>Background: lifts the copies to the home screen's displacement, then queues them for the main thread.</summary>
-    private void MeshDataThread(List<MeshCalculate> list, float k, Action<MeshDatas> callback)
+    private static void MeshDataThread(List<MeshCalculate> list, float k, Action<MeshDatas> callback, GameOverMeshJob job)
     {
         foreach (var item in list)
         {
@@ -80,15 +90,30 @@ public sealed partial class WorldMapManager
             }
         }
 
-        lock (meshThreadInfoQueue)
+        job.Info = new MeshThreadInfo { callback = callback, parameter = new MeshDatas { MeshCalculates = list } };
+        job.Done.Set();
+    }
+
+    /// <summary>Queues the results due at this step, in request order, waiting for a thread that is late.</summary>
+    private void ReleaseDueMeshJobs()
+    {
+        var now = World.Clock.FrameCount;
+        while (_meshJobs.TryPeek(out var job) && job.Due <= now)
         {
-            meshThreadInfoQueue.Enqueue(new MeshThreadInfo { callback = callback, parameter = new MeshDatas { MeshCalculates = list } });
+            job.Done.Wait();
+            _meshJobs.Dequeue();
+            job.Done.Dispose();
+            lock (meshThreadInfoQueue)
+            {
+                meshThreadInfoQueue.Enqueue(job.Info);
+            }
         }
     }
 
     /// <summary>Main thread, every frame: hands over about half of what is waiting (rounded up).</summary>
     public void HandOverMeshThreadResults()
     {
+        ReleaseDueMeshJobs();
         int waiting;
         lock (meshThreadInfoQueue)
         {
@@ -118,16 +143,26 @@ public sealed partial class WorldMapManager
         }
     }
 
-    /// <summary>How many background results wait for the main thread.</summary>
+    /// <summary>How many background results wait for the main thread (computing, or due at a later step).</summary>
     public int PendingMeshResults
     {
         get
         {
             lock (meshThreadInfoQueue)
             {
-                return meshThreadInfoQueue.Count;
+                return meshThreadInfoQueue.Count + _meshJobs.Count;
             }
         }
+    }
+
+    /// <summary>One game-over request: filled by its thread, handed over at <see cref="Due"/>.</summary>
+    private sealed class GameOverMeshJob(long due)
+    {
+        public long Due { get; } = due;
+
+        public ManualResetEventSlim Done { get; } = new();
+
+        public MeshThreadInfo Info { get; set; }
     }
 
     private void OnMeshDatasReceived(MeshDatas datas)

@@ -145,7 +145,6 @@ public sealed class SlabsScene : Component
 
     protected override void Update()
     {
-        MeshServices.ActivateCallbacks();
         _pivot?.Rotate(Vector3.UnitY, 10f * Time.DeltaTime);
         _nextGrow -= Time.DeltaTime;
         if (_nextGrow <= 0f && _players.Count > 0)

@@ -168,4 +168,52 @@ public class TriangulationServiceTests
         Assert.Equal([0, 2, 3, 5], result!.Indices);
         Assert.Equal([points[0], points[2], points[3], points[5]], result.Vertices);
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 0)]
+    [InlineData(0, 30)]
+    [InlineData(3, 30)]
+    public void With_a_step_counter_results_arrive_at_the_due_step_in_request_order_however_slow_the_workers(int delay, int pauseMs)
+    {
+        long step = 10;
+        using var service = new TriangulationService(workerCount: 2, step: () => step, delaySteps: delay) { WorkerPause = TimeSpan.FromMilliseconds(pauseMs) };
+        var order = new List<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            int id = i;
+
+            // big and small requests mixed, so the two workers finish out of order
+            service.Triangulate<Vector2>(Square, null, TestShapes.RandomPoints(id % 2 == 0 ? 3000 : 10, 0, 10, id), p => p, _ => order.Add(id));
+        }
+
+        // finished or not, nothing is handed back before its step
+        SpinWait.SpinUntil(() => false, 100);
+        for (int s = 0; s < delay; s++)
+        {
+            Assert.Equal(0, service.ActivateCallbacks());
+            step++;
+        }
+
+        Assert.Equal(6, service.ActivateCallbacks());
+        Assert.Equal([0, 1, 2, 3, 4, 5], order);
+        Assert.Equal(0, service.PendingCount);
+    }
+
+    [Fact]
+    public void A_cancelled_request_on_a_clocked_service_is_dropped_without_waiting_for_it()
+    {
+        long step = 0;
+        using var service = new TriangulationService(workerCount: 1, step: () => step) { WorkerPause = TimeSpan.FromSeconds(2) };
+        var delivered = new List<int>();
+        var first = service.Triangulate<Vector2>(Square, null, null, p => p, _ => delivered.Add(1));
+        first.Cancel();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+
+        // the worker still sleeps over the cancelled job: the drain must not wait for it
+        Assert.Equal(0, service.ActivateCallbacks());
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), "the drain waited for a cancelled request");
+        Assert.Empty(delivered);
+        Assert.Equal(0, service.PendingCount);
+    }
 }
