@@ -138,12 +138,10 @@ public sealed class HeadlessMatch : IDisposable
             for (var extra = 0; _replay is { Active: true } && extra < 2; extra++)
             {
                 _world.Tick();
-                DeliverGeometry();
             }
         }
 
         _wall.Stop();
-
         return _stepsLeft > 0;
     }
 
