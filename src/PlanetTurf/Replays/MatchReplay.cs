@@ -19,6 +19,7 @@ public sealed class MatchReplay : IWorldSystem
     private long _beginFrame = -1;
     private float _lastScale = -1f;
     private bool _reviveDue;
+    private bool? _pendingAnswer;
     private float _life;
     private float _longestLife;
     private float _fullCapture;
@@ -126,6 +127,7 @@ public sealed class MatchReplay : IWorldSystem
         _nextEvent = 0;
         _lastScale = -1f;
         _reviveDue = false;
+        _pendingAnswer = null;
         _life = _longestLife = _fullCapture = 0f;
         _stopRequested = false;
         Revives = 0;
@@ -135,6 +137,7 @@ public sealed class MatchReplay : IWorldSystem
         {
             _world.Random.State = play.StartRandom;
             MatchSwitches.Forced = play.Rules;
+            UseRecordedSkins(play.Rules);
             _reader = new SteeringTrack.Reader(play.Steering);
             manager.ReviveWithoutAdvert = true;
             manager.ReviveOffer = _offer;
@@ -142,6 +145,32 @@ public sealed class MatchReplay : IWorldSystem
 
         _startRandom = _world.Random.State;
         _rules = MatchSwitches.Current(manager.Autopilot);
+    }
+
+    // the player's start shape decides the first land, and the colour which colours the bots draw from
+    private static void UseRecordedSkins(MatchRules rules)
+    {
+        if (Progression.SkinManager.Instance is not { } skins)
+        {
+            return;
+        }
+
+        if (rules.StartShape.Length > 0)
+        {
+            if (skins.FindShape(rules.StartShape) is { } shape)
+            {
+                skins.MainPlayerStartShape = shape;
+            }
+            else
+            {
+                Platform.Logging.Log.Warning($"The replay's start shape \"{rules.StartShape}\" is not in this game; the playback may differ");
+            }
+        }
+
+        if (rules.Colour.Length > 0 && skins.GetSkin(rules.Colour) is { } colour)
+        {
+            skins.ForceMainPlayerColor(colour);
+        }
     }
 
     /// <summary>
@@ -179,14 +208,36 @@ public sealed class MatchReplay : IWorldSystem
         return SteeringTrack.Direction(q);
     }
 
-    /// <summary>The revive offer was answered (the video watched, or refused).</summary>
-    public void OnReviveAnswered(bool watched)
+    /// <summary>
+    /// The revive offer was answered (the video watched, or refused): the answer is noted and takes effect
+    /// at the end of this step. While a replay plays, only the record answers. False without a match.
+    /// </summary>
+    public bool DeferRevive(bool watched)
     {
-        Revives += watched && Active && Play is null ? 1 : 0;
-        if (Active && Play is null && Recording)
+        if (!Active || _manager is null || !_manager)
+        {
+            return false;
+        }
+
+        if (Play is not null || _pendingAnswer is not null)
+        {
+            return true;
+        }
+
+        if (Recording)
         {
             _events.Add(new ReplayEvent(Step, ReplayEventKind.Revive, watched ? 1f : 0f));
         }
+
+        if (!_world!.InStep)
+        {
+            // between two steps (a tool driving the match by hand) there is no end of step to wait for
+            Revives += watched ? 1 : 0;
+            return false;
+        }
+
+        _pendingAnswer = watched;
+        return true;
     }
 
     void IWorldSystem.Step(World world)
@@ -209,6 +260,11 @@ public sealed class MatchReplay : IWorldSystem
             // the interface offers the revive as it starts; the record answers it instead
             _manager.ReviveOffer = _offer;
             ApplyEvents(play, step);
+        }
+        else if (_pendingAnswer is { } answer)
+        {
+            _pendingAnswer = null;
+            Answer(answer);
         }
         else if (Recording && world.Clock.TimeScale != _lastScale)
         {
@@ -287,28 +343,14 @@ public sealed class MatchReplay : IWorldSystem
             return;
         }
 
-        if (events[i].Step == Step && i == _nextEvent)
-        {
-            // answered in the step it came, as a headless match does
-            _nextEvent++;
-            Answer(events[i].Value > 0.5f);
-            return;
-        }
-
+        // answered at the end of the recorded step, which may be this one
         _reviveDue = true;
     }
 
     private void Answer(bool watched)
     {
-        if (watched)
-        {
-            Revives++;
-            _manager?.OnRewardedShown(true);
-        }
-        else
-        {
-            _manager?.DismissRewardedVideo();
-        }
+        Revives += watched ? 1 : 0;
+        _manager?.ApplyRevive(watched);
     }
 
     private void Close(int steps)

@@ -43,7 +43,6 @@ public sealed class ReplayViewer : Component
     private int? _jumpTarget;
     private bool _checked;
     private Vector2 _lastPointer;
-    private bool _seenMatch;
 
     public bool Paused => _paused;
 
@@ -183,15 +182,6 @@ public sealed class ReplayViewer : Component
 
     private void HandleInput(InputState input)
     {
-        _seenMatch |= World.Scenes.ActiveScene == MatchScene.SceneName;
-        if (_seenMatch && _jumpTarget is null && World.Scenes.ActiveScene != MatchScene.SceneName)
-        {
-            // the player went on from the end panel: back to the player's own matches
-            ReplayWatching.StopWatching(World);
-            World.Destroy(SceneObject);
-            return;
-        }
-
         if (input.WasPressed(Key.Escape) && GameManager.Instance is { } manager && manager)
         {
             manager.ReturnHome();
@@ -236,6 +226,12 @@ public sealed class ReplayViewer : Component
 
         var screen = input.ScreenSize;
         var at = input.PointerPressPosition;
+        if (World.TryGetService<UiEventSystem>(out var ui) && ui.HitTest(World, at) is not null)
+        {
+            // a button of the match (the end panel's) lies over the controls: the press is its
+            return;
+        }
+
         if (_timeline is not null && UiLayout.GetScreenRect(_timeline, screen) is var line && line.Contains(at) && _replay?.Play is { } play)
         {
             JumpTo((int)(Math.Clamp((at.X - line.X) / Math.Max(1f, line.Width), 0f, 1f) * (play.Steps - 1)));

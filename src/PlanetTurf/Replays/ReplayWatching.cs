@@ -27,6 +27,21 @@ public static class ReplayWatching
         Log.Info($"Watching a replay of {replay.Planet} ({replay.Steps} steps)");
     }
 
+    /// <summary>A watched match was left for home: the viewer goes and the player's own matches come back.</summary>
+    public static void OnMatchLeft(World world)
+    {
+        if (MatchReplay.Of(world).Play is null)
+        {
+            return;
+        }
+
+        StopWatching(world);
+        if (world.FindObjectOfType<ReplayViewer>() is { } viewer && viewer)
+        {
+            World.Destroy(viewer.SceneObject);
+        }
+    }
+
     /// <summary>The player's own matches again: the replay unloaded, preferences and progress back.</summary>
     public static void StopWatching(World world)
     {
@@ -48,7 +63,8 @@ public static class ReplayWatching
 
         PreferenceStore.Shared.Flush();
         s_playerPreferences = PreferenceStore.Shared;
-        PreferenceStore.Shared = new PreferenceStore();
+        // the player's settings (language, sound, guidance seen) still apply; nothing reaches the file
+        PreferenceStore.Shared = s_playerPreferences.CopyInMemory();
         PlanetsData.UseFolder(null);
     }
 

@@ -1,3 +1,4 @@
+using PlanetTurf.Planet;
 using PlanetTurf.Replays;
 using PlanetTurf.Tests.Planet;
 
@@ -25,6 +26,20 @@ public sealed class ReplayPlaybackTests
         Assert.Equal(recorded.deathsByCause, played.deathsByCause);
         Assert.Equal(recorded.cancellationsByMessage, played.cancellationsByMessage);
         Assert.True(recorded.humanCaptures > 0, "the match had nothing to replay");
+    }
+
+    [Fact]
+    public void A_playback_with_slowed_workers_ends_in_the_recorded_state()
+    {
+        var (_, replay) = ReplayWorld.Record("Map_Croissant", 41, 25f);
+        // the workers finish late, as on a busy machine or in a window drawing at the same time
+        var (played, end) = ReplayWorld.Play(replay, static _ =>
+        {
+            MeshServices.Triangulation.WorkerPause = TimeSpan.FromMilliseconds(4);
+            MeshServices.Hull.WorkerPause = TimeSpan.FromMilliseconds(4);
+        });
+        Assert.Equal("match", played.replayCheck);
+        Assert.Equal(replay.FinalHash, end!.FinalHash);
     }
 
     [Fact]

@@ -18,9 +18,10 @@ internal static class ReplayWorld
             return (summary, MatchReplay.Of(world).Finished ?? throw new InvalidOperationException("the match left no record"));
         });
 
-    public static (MatchSummary Summary, Replay? Played) Play(Replay replay) =>
+    public static (MatchSummary Summary, Replay? Played) Play(Replay replay, Action<World>? prepare = null) =>
         InWorld(replay.Planet, replay.Seed, world =>
         {
+            prepare?.Invoke(world);
             var summary = HeadlessReplay.Play(world, replay, out var played);
             return (summary, played);
         });
