@@ -63,7 +63,7 @@ public sealed class RecordsPanel : Component
             var record = book.Get(body, kind);
             HudStyle.Text(t, kind + "Label", Localization.Get(key), HudStyle.TopLeft, new Vector2(170f, y), new Vector2(300f, 44f), 28f, HudStyle.SoftInk, TextAlign.Left);
             HudStyle.Text(t, kind + "Value", record is null ? Localization.Get("_NO_RECORD") : Shown(kind, record.Value), HudStyle.Top, new Vector2(40f, y), new Vector2(180f, 44f), 30f, HudStyle.Ink);
-            HudStyle.Text(t, kind + "Date", record is null ? "" : DateTimeOffset.FromUnixTimeSeconds(record.At).UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), HudStyle.Top, new Vector2(170f, y), new Vector2(160f, 44f), 22f, HudStyle.SoftInk);
+            HudStyle.Text(t, kind + "Date", record is null ? "" : DateTimeOffset.FromUnixTimeSeconds(record.At).UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), HudStyle.Top, new Vector2(140f, y), new Vector2(140f, 44f), 22f, HudStyle.SoftInk);
             if (record is not null && book.ReplayPath(record) is { } path)
             {
                 var watch = PushButton.Build(t, WatchButtonPrefix + kind, Localization.Get("_WATCH"), HudStyle.TopRight, new Vector2(-90f, y - 4f), new Vector2(140f, 52f), HudStyle.Go, HudStyle.GoShadow, () => Watch(path), out _);

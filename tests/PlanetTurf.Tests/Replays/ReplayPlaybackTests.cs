@@ -74,6 +74,8 @@ public sealed class ReplayPlaybackTests
         var bytes = ReplayCodec.Write(replay);
         Assert.True(bytes.Length < 64 * 1024, $"{bytes.Length} bytes for {replay.Steps} steps");
         Assert.Equal(summary.steps, replay.Steps);
+        Assert.InRange(replay.LongestLife, 1f, (float)summary.simulatedSeconds + 0.1f);
+        Assert.Equal((float)summary.humanCoverage, replay.Coverage, 0.0001f);
     }
 
     [Fact]

@@ -40,6 +40,17 @@ public sealed class ReplayFlowTests : IDisposable
             // the match is among the recent ones too, and the kept name is the player's, made safe
             Assert.Single(Directory.GetFiles(Path.Combine(_dir, ReplayLibrary.FolderName), "recent-*" + ReplayLibrary.Extension));
             Assert.Matches(@"^[A-Za-z0-9_-]+\.ptreplay$", Path.GetFileName(kept));
+
+            // home: the records panel of the planet holds this match, and watches it
+            game.ClickButton("Game", "continueButton", s_wait);
+            GoHome(game);
+            game.ClickButton("Home", "Records", s_wait);
+            var watchLife = game.WaitFor("Home", PlanetTurf.Home.RecordsPanel.WatchButtonPrefix + nameof(RecordKind.LongestLife), s_wait);
+            game.Screenshot("replay-3-records-panel.png");
+            game.Click(watchLife);
+            game.WaitFor("Game", null, s_wait);
+            game.WaitUntil(() => game.Log.Contains("Replay ended as recorded", StringComparison.Ordinal) || game.Log.Contains("Replay mismatch", StringComparison.Ordinal), "the end of the record's replay", TimeSpan.FromMinutes(2));
+            Assert.DoesNotContain("Replay mismatch", game.Log);
             game.QuitFromAnywhere();
         }
 
@@ -80,6 +91,22 @@ public sealed class ReplayFlowTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(watchDir, ReplayLibrary.FolderName, "Kept")));
         Assert.False(File.Exists(Path.Combine(watchDir, "Map_Cube")));
         watch.QuitFromAnywhere();
+    }
+
+    // the interstitial advert may come first: closed as a player would
+    private static void GoHome(GameSession game)
+    {
+        game.WaitUntil(() =>
+        {
+            var (scene, _, buttons) = game.Report();
+            if (buttons.TryGetValue("Close", out var close))
+            {
+                game.Click((close.X, close.Y));
+                Thread.Sleep(300);
+            }
+
+            return scene == "Home" && buttons.ContainsKey("Records");
+        }, "the home screen", s_wait);
     }
 
     private const string ReplayKeepButton = PlanetTurf.Hud.ReplayKeepButton.ButtonName;
