@@ -8,8 +8,10 @@ namespace PlanetTurf.Platform.Raylib;
 
 /// <summary>
 /// Plays a world's sounds through raylib. Each clip is uploaded once; one-shots take an alias from a small
-/// pool per clip so overlapping plays all sound; a source's own voice has an alias of its own and is
-/// restarted at its end while it loops. Without a sound device it says so once and stays silent.
+/// pool per clip so overlapping plays all sound; a source's own voice has an alias of its own, and a
+/// looping one a second alias that starts a little before the first ends, so the loop turns round without
+/// the gap of a frame (loops fade at their edges: the overlap is a crossfade). Without a sound device it
+/// says so once and stays silent.
 /// </summary>
 public sealed class RaylibAudio : IAudioOutput
 {
@@ -20,8 +22,11 @@ public sealed class RaylibAudio : IAudioOutput
     private readonly Dictionary<int, Playing> _voices = [];
     private readonly List<AudioCommand> _commands = [];
     private readonly List<int> _ended = [];
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private readonly bool _ready;
     private bool _paused;
+    private double _lastUpdate;
+    private double _frame = 1.0 / 60.0;
 
     public RaylibAudio()
     {
@@ -98,6 +103,11 @@ public sealed class RaylibAudio : IAudioOutput
             return;
         }
 
+        // the usual time between two updates: how early a loop's next turn must start to be on time
+        var now = Now;
+        _frame = (_frame * 0.9) + (Math.Min(now - _lastUpdate, 0.25) * 0.1);
+        _lastUpdate = now;
+
         foreach (var c in _commands)
         {
             switch (c.Kind)
@@ -149,14 +159,20 @@ public sealed class RaylibAudio : IAudioOutput
             return;
         }
 
-        var sound = RL.LoadSoundAlias(Upload(c.Clip).Source);
-        _voices[c.Voice] = new Playing(sound, c.Loop);
-        RL.SetSoundVolume(sound, gain);
-        RL.SetSoundPitch(sound, c.Pitch);
-        RL.PlaySound(sound);
+        var source = Upload(c.Clip).Source;
+        var playing = new Playing(RL.LoadSoundAlias(source), c.Loop ? RL.LoadSoundAlias(source) : null, c.Clip.length / c.Pitch);
+        _voices[c.Voice] = playing;
+        playing.SetVolume(gain);
+        RL.SetSoundPitch(playing.Current, c.Pitch);
+        if (playing.Next is { } next)
+        {
+            RL.SetSoundPitch(next, c.Pitch);
+        }
+
+        playing.Start(Now);
         if (_paused)
         {
-            RL.PauseSound(sound);
+            playing.Pause(true, Now);
         }
 
         Played++;
@@ -166,10 +182,17 @@ public sealed class RaylibAudio : IAudioOutput
     {
         if (_voices.Remove(voice, out var playing))
         {
-            RL.StopSound(playing.Sound);
-            RL.UnloadSoundAlias(playing.Sound);
+            RL.StopSound(playing.Current);
+            RL.UnloadSoundAlias(playing.Current);
+            if (playing.Next is { } next)
+            {
+                RL.StopSound(next);
+                RL.UnloadSoundAlias(next);
+            }
         }
     }
+
+    private double Now => _clock.Elapsed.TotalSeconds;
 
     // gains follow the sources every frame, so a mute or a volume change is heard at once
     private void Refresh(AudioService audio)
@@ -184,15 +207,20 @@ public sealed class RaylibAudio : IAudioOutput
                 continue;
             }
 
-            RL.SetSoundVolume(playing.Sound, gain);
-            RL.SetSoundPitch(playing.Sound, audio.VoicePitch(voice));
+            playing.SetVolume(gain);
+            RL.SetSoundPitch(playing.Current, audio.VoicePitch(voice));
             if (pause != _paused)
             {
-                Pause(playing.Sound, pause);
+                playing.Pause(pause, Now);
             }
-            else if (playing.Loop && !pause && !RL.IsSoundPlaying(playing.Sound))
+            else if (playing.Next is not null && !pause)
             {
-                RL.PlaySound(playing.Sound);
+                // the next turn starts when the current one would end before the next update
+                var now = Now;
+                if (now >= playing.EndsAt - Math.Clamp(_frame * 1.5, 0.01, 0.06) || !RL.IsSoundPlaying(playing.Current))
+                {
+                    playing.Turn(now);
+                }
             }
         }
 
@@ -301,7 +329,65 @@ public sealed class RaylibAudio : IAudioOutput
         RL.CloseAudioDevice();
     }
 
-    private readonly record struct Playing(Sound Sound, bool Loop);
+    /// <summary>A source's own voice: one alias, or two taking turns for a loop.</summary>
+    private sealed class Playing(Sound first, Sound? second, float length)
+    {
+        private double _pausedAt;
+
+        public Sound Current { get; private set; } = first;
+
+        /// <summary>The alias that takes the next turn of a loop; none for a clip played once.</summary>
+        public Sound? Next { get; private set; } = second;
+
+        /// <summary>When the current turn ends, on the back end's clock.</summary>
+        public double EndsAt { get; private set; }
+
+        public void SetVolume(float gain)
+        {
+            RL.SetSoundVolume(Current, gain);
+            if (Next is { } next)
+            {
+                RL.SetSoundVolume(next, gain);
+            }
+        }
+
+        public void Start(double now)
+        {
+            RL.PlaySound(Current);
+            EndsAt = now + length;
+        }
+
+        // the current turn plays out its faded tail while the next begins
+        public void Turn(double now)
+        {
+            if (Next is not { } next)
+            {
+                return;
+            }
+
+            Next = Current;
+            Current = next;
+            Start(now);
+        }
+
+        public void Pause(bool pause, double now)
+        {
+            RaylibAudio.Pause(Current, pause);
+            if (Next is { } next)
+            {
+                RaylibAudio.Pause(next, pause);
+            }
+
+            if (pause)
+            {
+                _pausedAt = now;
+            }
+            else
+            {
+                EndsAt += now - _pausedAt;
+            }
+        }
+    }
 
     private struct Alias
     {

@@ -109,6 +109,7 @@ public sealed class RaylibBackend : IHostBackend
     public void PollInput(World world)
     {
         var input = world.Input;
+        input.SetFocused(RL.IsWindowFocused());
         foreach (var (key, rl) in s_keys)
         {
             input.SetKey(key, RL.IsKeyDown(rl));

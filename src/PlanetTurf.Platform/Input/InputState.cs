@@ -41,6 +41,9 @@ public sealed class InputState
 
     public Vector2 ScreenSize { get; private set; } = new(1280, 720);
 
+    /// <summary>The window has the keyboard focus (always, without a window).</summary>
+    public bool Focused { get; private set; } = true;
+
     public IReadOnlyList<char> Typed => _typed;
 
     /// <summary>Set while a text field takes the typed keys, so letter shortcuts stay quiet.</summary>
@@ -107,6 +110,8 @@ public sealed class InputState
     public void SetStick(Vector2 stick) => Stick = stick;
 
     public void SetScreenSize(Vector2 size) => ScreenSize = size;
+
+    public void SetFocused(bool focused) => Focused = focused;
 
     public void AddTyped(char c) => _typedRaw.Add(c);
 

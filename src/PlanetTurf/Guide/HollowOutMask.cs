@@ -8,13 +8,15 @@ namespace PlanetTurf.Guide;
 /// <summary>
 /// A full-screen dark overlay with a rectangular hole over its target. The overlay is four pressable
 /// pieces around the hole, so a touch inside the hole reaches the element below and a touch elsewhere is
-/// caught; with no target one piece covers the screen and catches every touch.
+/// caught; with no target one piece covers the screen and catches every touch. Enter or Space presses the
+/// target: the pieces make the overlay the topmost panel, so the key goes to its stand-in for the hole.
 /// </summary>
 public sealed class HollowOutMask : Component
 {
     public static readonly Color Shade = new(0.04f, 0.05f, 0.1f, 0.7f);
 
     private readonly UiRect[] _pieces = new UiRect[4];
+    private UiButton? _holeKey;
     private UiRect? _target;
     private Vector2 _targetMin;
     private Vector2 _targetMax;
@@ -34,6 +36,21 @@ public sealed class HollowOutMask : Component
             piece.Shape = UiShape.Rectangle;
             piece.SceneObject.AddComponent<UiButton>();
             _pieces[i] = piece.SceneObject.GetComponent<UiRect>()!;
+        }
+
+        // a zero-size rectangle: no touch lands on it, only the primary key
+        var hole = new SceneObject("HoleKey", Transform);
+        hole.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(-1f), Vector2.Zero);
+        _holeKey = hole.AddComponent<UiButton>();
+        _holeKey.Role = ButtonRole.Primary;
+        _holeKey.Clicked += PressTarget;
+    }
+
+    private void PressTarget()
+    {
+        if (_target is { } target && target && target.SceneObject.GetComponent<UiButton>() is { } button)
+        {
+            button.Click();
         }
     }
 

@@ -330,7 +330,7 @@ public sealed partial class HomeManager : Component
             return;
         }
 
-        if (blockInput || Skins.HomeUISkins.Instance is { IsOpen: true })
+        if (blockInput || Skins.HomeUISkins.Instance is { IsOpen: true } || Shell.Setting.IsOpen(World))
         {
             _swiping = false;
             speedSwipe = 0f;

@@ -70,7 +70,8 @@ public static class HomeScene
 
         canvas.SceneObject.AddComponent<QuitDialogOnHome>();
         canvas.SceneObject.AddComponent<SettingsOnHome>();
-        Skins.SkinPanelLayout.Build(world, t, [refs.PlayButtonPlanet, refs.PlayButtonSatellite, refs.PlayFromBestContainer, refs.percentBarreContainer, refs.satellitePercentBarreContainer, refs.lockNextPlanetBubbleContainer, refs.lockedSatelliteButtonInfo, refs.giftSatelliteButtonInfo, refs.lockedSatelliteMarker], refs.playerName is { } field ? HudStyle.RectOf(field) : null, refs.characterContainer);
+        var skins = Skins.SkinPanelLayout.Build(world, t, [refs.PlayButtonPlanet, refs.PlayButtonSatellite, refs.PlayFromBestContainer, refs.percentBarreContainer, refs.satellitePercentBarreContainer, refs.lockNextPlanetBubbleContainer, refs.lockedSatelliteButtonInfo, refs.giftSatelliteButtonInfo, refs.lockedSatelliteMarker], refs.playerName is { } field ? HudStyle.RectOf(field) : null, refs.characterContainer);
+        canvas.SceneObject.AddComponent(new Guide.SkinGuidanceHighlight { Target = skins.references.openButton });
         var home = new SceneObject(world, "HomeManager");
         home.AddComponent(new HomeManager { references = refs });
     }

@@ -45,9 +45,6 @@ public sealed class RVPanel : Component
     public static bool GuidanceComplete =>
         IsGuidanceComplete is not { } check || check();
 
-    /// <summary>The guidance's own rule, for the guidance to install.</summary>
-    public static bool GuidancePreferenceSet() => PreferenceStore.Shared.GetInt(PreferenceKeys.GuidanceUI, 0) != 0;
-
     public void Init()
     {
         if (references.RvPopUp is { } pop)

@@ -287,7 +287,8 @@ public sealed partial class Character
 
         MoveComp.Init(coordinate, true);
         MoveComp.Move(true);
-        if (Hud.RVPanel.GuidancePreferenceSet())
+        // revivals of the tutorial are gifts, not a mission's progress
+        if (Guide.Guidance.Stored)
         {
             Progression.AchievementManager.Instance?.IncrementPersistentData(Progression.AchievementKeys.Revive, 1);
         }

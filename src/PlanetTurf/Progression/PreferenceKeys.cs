@@ -28,6 +28,12 @@ public static class PreferenceKeys
     public const string AntiAliasing = "AntiAliasing";
     public const string RenderScale = "RenderScale";
 
+    /// <summary>Sound settings (floats 0..1; the pause switch 1 = sound holds while the window is in the background).</summary>
+    public const string MasterVolume = "MasterVolume";
+    public const string MusicVolume = "MusicVolume";
+    public const string EffectsVolume = "EffectsVolume";
+    public const string PauseInBackground = "PauseInBackground";
+
     public const string DefaultPlayerName = "玩家";
 
     /// <summary>The mission counters, stored under their own names.</summary>

@@ -28,7 +28,8 @@ public static class GameApp
 
         // the interface's pointer and key routing, the same in the window, headless runs and tests
         world.Service<UiEventSystem>();
-        SoundManager.Ensure(world);
+        // the tunes are made on a worker while the loading cover shows; a headless run has no use for them
+        SoundManager.Ensure(world).PlaysMusic = !options.Headless;
         if (options.UiReportPath is { } report)
         {
             world.SetSystem(new UiReport(report));

@@ -227,7 +227,7 @@ public sealed class QuitUI : Component
         var dim = Ui.Panel(t, "Dim", HudStyle.Centre, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.05f, 0.1f, 0.6f), 0f, false);
         dim.Shape = UiShape.Rectangle;
         HudStyle.RectOf(dim).Stretch();
-        var card = Ui.Panel(t, "QuitCard", HudStyle.Centre, Vector2.Zero, new Vector2(600f, 600f), HudStyle.Card, 0.08f);
+        var card = Ui.Panel(t, "QuitCard", HudStyle.Centre, Vector2.Zero, new Vector2(600f, 520f), HudStyle.Card, 0.08f);
         var c = card.Transform;
         Keep(HudStyle.Text(c, "Title", "",  HudStyle.Top, new Vector2(0f, -56f), new Vector2(520f, 64f), 44f, HudStyle.Ink), "_QUIT_ASK");
         var slot = Ui.Panel(c, "YuanSheng", HudStyle.Top, new Vector2(0f, -190f), new Vector2(520f, 170f), HudStyle.Track, 0.1f, false);

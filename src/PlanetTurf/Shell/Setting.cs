@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using PlanetTurf.Content.Texts;
 using PlanetTurf.Hud;
+using PlanetTurf.Platform.Input;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.Tweens;
@@ -10,8 +11,9 @@ using PlanetTurf.Platform.UI;
 namespace PlanetTurf.Shell;
 
 /// <summary>
-/// The settings panel: sound and vibration switches (each button's first child is the mark shown while it
-/// is off), the privacy policy and the feedback page.
+/// The settings panel: sound, vibration and background-quiet switches (each button's first child is the
+/// mark shown while it is off), the master, music and effects volumes, the privacy policy and the feedback
+/// page. Up and Down choose a volume, Left and Right move it.
 /// </summary>
 public sealed class Setting : Component
 {
@@ -23,6 +25,16 @@ public sealed class Setting : Component
     public UiButton? Yinsi;
     public UiButton? FeedBack;
     public FeedBackPanel? _FeedBackPanel;
+    public UiButton? Background;
+    public List<VolumeSlider> Volumes = [];
+
+    private int _selected;
+
+    /// <summary>The volume that the arrow keys move.</summary>
+    public VolumeSlider? SelectedVolume => _selected < Volumes.Count ? Volumes[_selected] : null;
+
+    /// <summary>Whether a settings panel is up in <paramref name="world"/> (the home screen's own keys keep still then).</summary>
+    public static bool IsOpen(World world) => world.FindObjectOfType<Setting>() is { } open && open;
 
     protected override void Awake()
     {
@@ -30,10 +42,38 @@ public sealed class Setting : Component
         Wire(Shake, ToggleShake);
         Wire(Yinsi, OpenPrivacy);
         Wire(FeedBack, OpenFeedBack);
+        Wire(Background, ToggleBackground);
+        foreach (var v in Volumes)
+        {
+            v.Touched += Select;
+        }
+
+        Select(SelectedVolume);
         UpdateData();
     }
 
     protected override void Start() => StartRoutine(ApplyLater());
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (Volumes.Count == 0 || input.TextEntryActive || (_FeedBackPanel?.Panel is { IsDestroyed: false } page && page.ActiveSelf))
+        {
+            return;
+        }
+
+        var move = (input.WasPressed(Key.Down) || input.WasPressed(Key.S) ? 1 : 0) - (input.WasPressed(Key.Up) || input.WasPressed(Key.W) ? 1 : 0);
+        if (move != 0)
+        {
+            Select(Volumes[(_selected + move + Volumes.Count) % Volumes.Count]);
+        }
+
+        var change = (input.WasPressed(Key.Right) || input.WasPressed(Key.D) ? 1 : 0) - (input.WasPressed(Key.Left) || input.WasPressed(Key.A) ? 1 : 0);
+        if (change != 0)
+        {
+            SelectedVolume?.Step(change);
+        }
+    }
 
     // the M key can flip the sound switch while the panel is open
     protected override void LateUpdate() => UpdateData();
@@ -44,6 +84,14 @@ public sealed class Setting : Component
         Unwire(Shake, ToggleShake);
         Unwire(Yinsi, OpenPrivacy);
         Unwire(FeedBack, OpenFeedBack);
+        Unwire(Background, ToggleBackground);
+        foreach (var v in Volumes)
+        {
+            v.Touched -= Select;
+        }
+
+        // a drag that ended with the panel stays stored
+        SoundSettings.Commit();
     }
 
     /// <summary>The marks follow the switches: shown while the setting is off.</summary>
@@ -51,6 +99,25 @@ public sealed class Setting : Component
     {
         SetMark(Shake, TesslyManager.IsVibrate != 0);
         SetMark(Voice, TesslyManager.IsVoice != 0);
+        SetMark(Background, !SoundSettings.PauseInBackground);
+    }
+
+    public void ToggleBackground()
+    {
+        SoundSettings.PauseInBackground = !SoundSettings.PauseInBackground;
+        UpdateData();
+    }
+
+    private void Select(VolumeSlider? slider)
+    {
+        for (var i = 0; i < Volumes.Count; i++)
+        {
+            Volumes[i].Selected = Volumes[i] == slider;
+            if (Volumes[i] == slider)
+            {
+                _selected = i;
+            }
+        }
     }
 
     public void SetAudio() => SetAUdioSource(TesslyManager.IsVoice == 1);
@@ -121,14 +188,23 @@ public sealed class Setting : Component
         var dim = Ui.Panel(root, "Dim", HudStyle.Centre, Vector2.Zero, Vector2.Zero, new Color(0.04f, 0.05f, 0.1f, 0.55f), 0f, false);
         dim.Shape = UiShape.Rectangle;
         HudStyle.RectOf(dim).Stretch();
-        var card = Ui.Panel(root, "SettingsCard", HudStyle.Centre, Vector2.Zero, new Vector2(520f, 530f), HudStyle.Card, 0.1f);
+        var card = Ui.Panel(root, "SettingsCard", HudStyle.Centre, Vector2.Zero, new Vector2(1080f, 540f), HudStyle.Card, 0.1f);
         var t = card.Transform;
         HudStyle.Text(t, "Title", Localization.Get("_SETTINGS"), HudStyle.Top, new Vector2(0f, -50f), new Vector2(440f, 60f), 44f, HudStyle.Ink);
         var setting = holder.AddComponent<Setting>();
-        setting.Voice = Switch(t, "Voice", Localization.Get("_SOUND"), -150f);
-        setting.Shake = Switch(t, "Shake", Localization.Get("_VIBRATION"), -250f);
-        setting.Yinsi = Ui.Button(t, "Yinsi", Localization.Get("_PRIVACY_POLICY"), HudStyle.Top, new Vector2(0f, -350f), new Vector2(400f, 70f), HudStyle.Track, HudStyle.Ink, static () => { });
-        setting.FeedBack = Ui.Button(t, "FeedBack", Localization.Get("_FEEDBACK"), HudStyle.Top, new Vector2(0f, -440f), new Vector2(400f, 70f), HudStyle.Track, HudStyle.Ink, static () => { });
+
+        // switches and pages on the left, the volumes on the right
+        const float left = -270f;
+        const float right = 270f;
+        setting.Voice = Switch(t, "Voice", Localization.Get("_SOUND"), new Vector2(left, -135f));
+        setting.Shake = Switch(t, "Shake", Localization.Get("_VIBRATION"), new Vector2(left, -220f));
+        setting.Background = Switch(t, "Background", Localization.Get("_PAUSE_IN_BACKGROUND"), new Vector2(left, -305f));
+        setting.Yinsi = Ui.Button(t, "Yinsi", Localization.Get("_PRIVACY_POLICY"), HudStyle.Top, new Vector2(left, -390f), new Vector2(440f, 64f), HudStyle.Track, HudStyle.Ink, static () => { });
+        setting.FeedBack = Ui.Button(t, "FeedBack", Localization.Get("_FEEDBACK"), HudStyle.Top, new Vector2(left, -468f), new Vector2(440f, 64f), HudStyle.Track, HudStyle.Ink, static () => { });
+        setting.Volumes.Add(VolumeSlider.Build(t, "MasterVolume", Localization.Get("_MASTER_VOLUME"), new Vector2(right, -135f), static () => SoundSettings.MasterVolume, static v => SoundSettings.MasterVolume = v));
+        setting.Volumes.Add(VolumeSlider.Build(t, "MusicVolume", Localization.Get("_MUSIC_VOLUME"), new Vector2(right, -220f), static () => SoundSettings.MusicVolume, static v => SoundSettings.MusicVolume = v));
+        setting.Volumes.Add(VolumeSlider.Build(t, "EffectsVolume", Localization.Get("_EFFECTS_VOLUME"), new Vector2(right, -305f), static () => SoundSettings.EffectsVolume, static v => SoundSettings.EffectsVolume = v));
+        HudStyle.Text(t, "VolumeKeys", Localization.Get("_VOLUME_KEYS"), HudStyle.Top, new Vector2(right, -380f), new Vector2(480f, 36f), 20f, HudStyle.SoftInk);
         var close = Ui.Button(t, "SettingsClose", "x", HudStyle.TopRight, new Vector2(-10f, -10f), new Vector2(60f, 60f), HudStyle.Ink, Color.White, () => World.Destroy(canvas.SceneObject));
         close.SceneObject.GetComponent<UiImage>()!.Shape = UiShape.Circle;
         close.Role = ButtonRole.Back;
@@ -140,15 +216,15 @@ public sealed class Setting : Component
     }
 
     // A switch: the caption on the left, a pill on the right whose first child is the red "off" mark.
-    private static UiButton Switch(Transform parent, string name, string caption, float y)
+    private static UiButton Switch(Transform parent, string name, string caption, Vector2 position)
     {
-        var button = Ui.Panel(parent, name, HudStyle.Top, new Vector2(0f, y), new Vector2(400f, 76f), HudStyle.Track, 0.5f, false).SceneObject.AddComponent<UiButton>();
+        var button = Ui.Panel(parent, name, HudStyle.Top, position, new Vector2(440f, 76f), HudStyle.Track, 0.5f, false).SceneObject.AddComponent<UiButton>();
         var b = button.Transform;
         var off = Ui.Panel(b, "Off", HudStyle.Right, new Vector2(-70f, 0f), new Vector2(110f, 50f), HudStyle.Heart, 0.5f, false);
         HudStyle.Text(off.Transform, "Text", Localization.Get("_OFF"), HudStyle.Centre, Vector2.Zero, new Vector2(100f, 44f), 26f, Color.White);
         var on = Ui.Panel(b, "On", HudStyle.Right, new Vector2(-70f, 0f), new Vector2(110f, 50f), HudStyle.Go, 0.5f, false);
         HudStyle.Text(on.Transform, "Text", Localization.Get("_ON"), HudStyle.Centre, Vector2.Zero, new Vector2(100f, 44f), 26f, Color.White);
-        HudStyle.Text(b, "Caption", caption, HudStyle.Left, new Vector2(130f, 0f), new Vector2(230f, 56f), 32f, HudStyle.Ink, TextAlign.Left);
+        HudStyle.Text(b, "Caption", caption, HudStyle.Left, new Vector2(150f, 0f), new Vector2(270f, 56f), 30f, HudStyle.Ink, TextAlign.Left);
         return button;
     }
 }

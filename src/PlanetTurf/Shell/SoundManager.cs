@@ -12,9 +12,11 @@ namespace PlanetTurf.Shell;
 
 /// <summary>
 /// The game's sounds, for the whole run: one long-lived source for the effects, fed by the match's events,
-/// by the human player's changes of state and by every button click. It owns the sound switch: "IsVoice"
-/// 1 mutes every source present (and the ones made later), and M toggles it on every screen. Sound holds
-/// while an advert plays.
+/// by the human player's changes of state and by every button click, and one for the music, which follows
+/// the scene (the home tune, the match tune) with a short fade between them. It owns the sound switch:
+/// "IsVoice" 1 mutes every source present (and the ones made later), and M toggles it on every screen. The
+/// volumes of the settings apply every frame; sound holds while an advert plays and, unless switched off,
+/// while the window is in the background.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -24,10 +26,21 @@ public sealed class SoundManager : Component
     // a pentatonic ladder in semitones: bigger captures ring higher, and any two still sound well together
     private static readonly int[] s_captureSteps = [0, 2, 4, 7, 9, 12];
 
+    /// <summary>Seconds for a tune to fade in, and to fade out before the next one starts.</summary>
+    public const float MusicFadeIn = 1.2f;
+    public const float MusicFadeOut = 0.5f;
+
+    /// <summary>The tunes' level under the music volume: dense and long, they would cover the effects at full scale.</summary>
+    public const float MusicMix = 0.75f;
+
     private static readonly float[] s_minInterval = BuildIntervals();
 
     private readonly double[] _lastPlayed = new double[Enum.GetValues<GameSound>().Length];
     private AudioSource _effects = null!;
+    private AudioSource _music = null!;
+    private GameMusic? _tune;
+    private float _musicFade;
+    private bool _heldInBackground;
     private Character? _human;
     private bool _humanDrawing;
     private bool _humanFever;
@@ -37,17 +50,27 @@ public sealed class SoundManager : Component
     private int _starRun;
     private UiEventSystem? _events;
     private AudioService _audio = null!;
+    private bool _playsMusic;
 
-    /// <summary>The sound switch as stored: 1 (any non-zero value) means muted.</summary>
-    public static int IsVoice
+    /// <summary>Whether the scenes have music (the window; headless runs and most tests keep quiet and skip making it).</summary>
+    public bool PlaysMusic
     {
-        get => PreferenceStore.Shared.GetInt(PreferenceKeys.IsVoice, 0);
+        get => _playsMusic;
         set
         {
-            PreferenceStore.Shared.SetInt(PreferenceKeys.IsVoice, value);
-            PreferenceStore.Shared.Flush();
+            _playsMusic = value;
+            if (value)
+            {
+                MusicContent.Prepare();
+            }
         }
     }
+
+    /// <summary>The tune on the music source now, none while it is silent or between two tunes.</summary>
+    public GameMusic? Tune => _tune;
+
+    /// <summary>The source the music plays from.</summary>
+    public AudioSource Music => _music;
 
     /// <summary>The manager of this world, none before <see cref="Ensure"/>.</summary>
     public static SoundManager? For(World world) => world.TryGetService<SoundManager>(out var m) && m ? m : null;
@@ -73,13 +96,13 @@ public sealed class SoundManager : Component
     /// <summary>Flips the sound switch, stores it and applies it at once.</summary>
     public void ToggleVoice()
     {
-        IsVoice = IsVoice == 0 ? 1 : 0;
+        TesslyManager.IsVoice = TesslyManager.IsVoice == 0 ? 1 : 0;
         SetAudio();
-        Log.Info(IsVoice == 0 ? "Sound on" : "Sound off");
+        Log.Info(TesslyManager.IsVoice == 0 ? "Sound on" : "Sound off");
     }
 
     /// <summary>Applies the stored switch to every source present.</summary>
-    public void SetAudio() => SetAUdioSource(IsVoice != 0);
+    public void SetAudio() => SetAUdioSource(TesslyManager.IsVoice != 0);
 
     public void SetAUdioSource(bool mute) => _audio.MuteAll(mute);
 
@@ -105,6 +128,9 @@ public sealed class SoundManager : Component
         Array.Fill(_lastPlayed, double.NegativeInfinity);
         _audio = World.Service<AudioService>();
         _effects = SceneObject.AddComponent<AudioSource>();
+        _music = SceneObject.AddComponent<AudioSource>();
+        _music.loop = true;
+        _music.volume = 0f;
         SetAudio();
         var matchEvents = World.Service<MatchEvents>();
         matchEvents.CaptureMade += OnCapture;
@@ -133,10 +159,72 @@ public sealed class SoundManager : Component
             ToggleVoice();
         }
 
-        // an advert has the screen and the speakers to itself
-        _audio.Paused = DesktopServices.Installed?.Adverts is { IsShowing: true } adverts && adverts.Overlay?.World == World;
 
+        // an advert has the screen and the speakers to itself
+        var advert = DesktopServices.Installed?.Adverts is { IsShowing: true } adverts && adverts.Overlay?.World == World;
+        var background = !World.Input.Focused && SoundSettings.PauseInBackground;
+        if (background != _heldInBackground)
+        {
+            _heldInBackground = background;
+            Log.Info(background ? "Sound holds: the window is in the background" : "Sound resumes: the window is in front");
+        }
+
+        _audio.Paused = advert || background;
         WatchHuman();
+    }
+
+    // after the interface has routed this step's presses: a moved volume sounds in the same frame
+    protected override void LateUpdate()
+    {
+        _audio.Volume = SoundSettings.MasterVolume;
+        _effects.volume = SoundSettings.EffectsVolume;
+        UpdateMusic();
+    }
+
+    /// <summary>The tune a scene plays: the home tune at home, the match tune wherever a match runs, else none.</summary>
+    public GameMusic? MusicFor(string? scene)
+    {
+        if (!_playsMusic)
+        {
+            return null;
+        }
+
+        if (scene == Home.HomeScene.SceneName)
+        {
+            return GameMusic.Home;
+        }
+
+        return GameManager.Instance is { } match && match && match.World == World ? GameMusic.Match : null;
+    }
+
+    private void UpdateMusic()
+    {
+        var wanted = MusicFor(World.Scenes.ActiveScene);
+        var dt = World.Clock.UnscaledDeltaTime;
+        if (_tune != wanted)
+        {
+            // the tune that plays fades out first; the next starts from silence once it is made
+            _musicFade = _tune is null ? 0f : _musicFade - (dt / MusicFadeOut);
+            if (_musicFade <= 0f)
+            {
+                _musicFade = 0f;
+                _music.Stop();
+                _tune = null;
+                if (wanted is { } next && MusicContent.TryGet(next, out var clip))
+                {
+                    _music.clip = clip;
+                    _music.Play();
+                    _tune = next;
+                    Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Music: the {next} tune ({clip.length:F1} s loop; the tunes took {MusicContent.BuildTime.TotalMilliseconds:F0} ms to make)"));
+                }
+            }
+        }
+        else if (_tune is not null)
+        {
+            _musicFade = MathF.Min(1f, _musicFade + (dt / MusicFadeIn));
+        }
+
+        _music.volume = SoundSettings.MusicVolume * MusicMix * _musicFade;
     }
 
     // the human player's own moments are read from its state, so the match needs no calls of its own

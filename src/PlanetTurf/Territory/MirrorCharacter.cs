@@ -145,6 +145,7 @@ public sealed partial class MirrorCharacter : Component
                 StickPointToEdge(point);
                 point.uvcoordinate = new Vector2(point.uvcoordinate.X, prev.uvcoordinate.Y);
                 point.worldPosition2D = new Vector2(point.worldPosition2D.X, prev.worldPosition2D.Y);
+                point.IntPoint = Point.ToIntPoint(point.worldPosition2D);
                 prev.isEdgeOfTheWorld = true;
                 point.isEdgeOfTheWorld = true;
                 point.junction = new Point(prev.worldPosition3D, prev.worldNormal, prev.uvcoordinate, prev.triangleIndex, prev.outlineID, true, prev.index)
@@ -287,7 +288,7 @@ public sealed partial class MirrorCharacter : Component
         return solution;
     }
 
-    /// <summary>Moves a point onto the nearer side of the seam, in place; its integer position is kept.</summary>
+    /// <summary>Moves a point onto the nearer side of the seam, in place, integer position included.</summary>
     public static Point StickPointToEdge(Point point)
     {
         var size = GameManager.CurrentWorldSize;
@@ -303,6 +304,9 @@ public sealed partial class MirrorCharacter : Component
             point.worldPosition2D = new Vector2(0f, v * size);
         }
 
+        // Cuts clip the integer outline: left where the point was made (near a pole that can be half the
+        // map away), it would cut the ring along a chord and give up the land between chord and seam.
+        point.IntPoint = Point.ToIntPoint(point.worldPosition2D);
         return point;
     }
 

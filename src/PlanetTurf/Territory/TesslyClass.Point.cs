@@ -78,8 +78,8 @@ public sealed class Point
 
     /// <summary>
     /// The integer map position used by cuts. A zero pair (a loaded point) is recomputed from the
-    /// current map position; otherwise the pair kept at creation is returned, even after the point
-    /// was stuck to the seam.
+    /// current map position; otherwise the kept pair is returned, which moving a point onto the seam
+    /// updates.
     /// </summary>
     [JsonIgnore]
     public Point64 IntPoint

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PlanetTurf.Guide;
 using PlanetTurf.Hud;
+using PlanetTurf.Platform.Input;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.Storage;
@@ -61,6 +62,30 @@ public sealed class HollowOutTests : IDisposable
         panel.CloseHollowOut();
         _world.Tick();
         Assert.Same(_other, _ui.HitTest(_world, Centre(_other)));
+    }
+
+    [Fact]
+    public void Enter_presses_the_highlighted_button_and_no_other()
+    {
+        var pressed = new List<string>();
+        _target.Clicked += () => pressed.Add("target");
+        _other.Role = ButtonRole.Primary;
+        _other.Clicked += () => pressed.Add("other");
+        var panel = HollowOutPanel.Build(_target.SceneObject.GetComponent<UiRect>());
+        panel.OpenHollowOut();
+        _world.Tick();
+
+        _world.Input.TapKey(Key.Enter);
+        _world.Tick();
+        Assert.Equal(["target"], pressed);
+        // the key's stand-in takes no touch: a touch in the hole still reaches the button itself
+        Assert.Same(_target, _ui.HitTest(_world, Centre(_target)));
+
+        panel.CloseHollowOut();
+        _world.Tick();
+        _world.Input.TapKey(Key.Enter);
+        _world.Tick();
+        Assert.Equal(["target", "other"], pressed);
     }
 
     [Fact]

@@ -129,13 +129,13 @@ public sealed class NameFieldTests : IDisposable
         _run.World.Input.TapKey(Key.M);
         Type("m");
         Assert.EndsWith("m", Field().Text, StringComparison.Ordinal);
-        Assert.Equal(0, PlanetTurf.Shell.SoundManager.IsVoice);
+        Assert.Equal(0, PlanetTurf.Shell.TesslyManager.IsVoice);
 
         _run.World.Input.TapKey(Key.Enter);
         _run.World.Tick();
         _run.World.Input.TapKey(Key.M);
         _run.World.Tick();
-        Assert.Equal(1, PlanetTurf.Shell.SoundManager.IsVoice);
+        Assert.Equal(1, PlanetTurf.Shell.TesslyManager.IsVoice);
     }
 
     private void Type(string text)

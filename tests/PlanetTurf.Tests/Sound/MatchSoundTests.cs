@@ -121,4 +121,27 @@ public sealed class MatchSoundTests
         match.Tick();
         Assert.Equal(nameof(GameSound.Revive), Moments()[^1]);
     }
+
+    [Fact]
+    public void A_match_plays_the_match_tune_in_a_loop()
+    {
+        using var match = new MatchWorld("Map_Cube", 2);
+        var plays = new List<AudioCommand>();
+        match.World.Service<AudioService>().Requested += c =>
+        {
+            if (c.Kind == AudioCommandKind.Play)
+            {
+                plays.Add(c);
+            }
+        };
+        var sounds = SoundManager.For(match.World)!;
+        sounds.PlaysMusic = true;
+        MusicContent.Get(GameMusic.Match);
+        match.Tick();
+
+        Assert.Equal(GameMusic.Match, sounds.Tune);
+        var play = Assert.Single(plays);
+        Assert.Equal(nameof(GameMusic.Match), play.Clip!.name);
+        Assert.True(play.Loop);
+    }
 }

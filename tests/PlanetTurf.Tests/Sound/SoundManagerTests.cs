@@ -60,7 +60,7 @@ public sealed class SoundManagerTests : IDisposable
         var sounds = Configure();
         var music = Source("music");
         var asleep = Source("asleep", active: false);
-        var all = new[] { sounds.Effects, music, asleep };
+        var all = new[] { sounds.Effects, sounds.Music, music, asleep };
         Assert.All(all, s => Assert.Equal(first == 1, s.mute));
 
         sounds.ToggleVoice();
@@ -68,7 +68,7 @@ public sealed class SoundManagerTests : IDisposable
         Assert.All(all, s => Assert.Equal(first == 0, s.mute));
 
         sounds.ToggleVoice();
-        Assert.Equal(first, SoundManager.IsVoice);
+        Assert.Equal(first, TesslyManager.IsVoice);
         Assert.All(all, s => Assert.Equal(first == 1, s.mute));
     }
 
@@ -81,13 +81,13 @@ public sealed class SoundManagerTests : IDisposable
 
         _world.Input.TapKey(Key.M);
         _world.Tick();
-        Assert.Equal(1, SoundManager.IsVoice);
+        Assert.Equal(1, TesslyManager.IsVoice);
         Assert.True(sounds.Effects.mute);
         Assert.True(Source("made later").mute);
 
         _world.Input.TapKey(Key.M);
         _world.Tick();
-        Assert.Equal(0, SoundManager.IsVoice);
+        Assert.Equal(0, TesslyManager.IsVoice);
         Assert.All(_world.Service<AudioService>().Sources, static s => Assert.False(s.mute));
     }
 
@@ -135,5 +135,61 @@ public sealed class SoundManagerTests : IDisposable
         _world.Tick();
         Assert.False(services.Adverts.IsShowing);
         Assert.False(audio.Paused);
+    }
+
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    public void Sound_holds_in_the_background_unless_switched_off(bool focused, bool pauseInBackground, bool held)
+    {
+        Configure();
+        SoundSettings.PauseInBackground = pauseInBackground;
+        var audio = _world.Service<AudioService>();
+        _world.Input.SetFocused(focused);
+        _world.Tick();
+        Assert.Equal(held, audio.Paused);
+
+        _world.Input.SetFocused(true);
+        _world.Tick();
+        Assert.False(audio.Paused);
+    }
+
+    [Fact]
+    public void The_music_follows_the_scene_fading_in_and_out_and_heeds_its_volume()
+    {
+        _world.Scenes.Register("Home", static _ => { });
+        _world.Scenes.Register("Quiet", static _ => { });
+        var sounds = Configure();
+        Assert.Null(sounds.MusicFor("Home"));
+        sounds.PlaysMusic = true;
+        var home = MusicContent.Get(GameMusic.Home);
+        var full = SoundSettings.DefaultMusicVolume * SoundManager.MusicMix;
+
+        _world.Scenes.LoadScene("Home");
+        _world.Tick();
+        var play = Assert.Single(_requests, static r => r.Kind == AudioCommandKind.Play);
+        Assert.Same(home, play.Clip);
+        Assert.True(play.Loop);
+        Assert.Equal(GameMusic.Home, sounds.Tune);
+        _world.Tick(36);
+        Assert.InRange(sounds.Music.volume, full * 0.4f, full * 0.6f);
+        _world.Tick(60);
+        Assert.Equal(full, sounds.Music.volume, 4);
+
+        SoundSettings.MusicVolume = 0.3f;
+        _world.Tick();
+        Assert.Equal(0.3f * SoundManager.MusicMix, sounds.Music.volume, 4);
+
+        // a scene without music: the tune fades away, then stops
+        _requests.Clear();
+        _world.Scenes.LoadScene("Quiet");
+        _world.Tick(15);
+        Assert.InRange(sounds.Music.volume, 0.01f, 0.3f * SoundManager.MusicMix * 0.8f);
+        Assert.DoesNotContain(_requests, static r => r.Kind == AudioCommandKind.Stop);
+        _world.Tick(30);
+        Assert.Single(_requests, static r => r.Kind == AudioCommandKind.Stop);
+        Assert.Null(sounds.Tune);
+        Assert.False(sounds.Music.isPlaying);
     }
 }

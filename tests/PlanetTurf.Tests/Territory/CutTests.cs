@@ -190,6 +190,59 @@ public sealed class CutTests : IDisposable
         return ring;
     }
 
+    /// <summary>
+    /// Land by the bottom pole, reduced from a match where a cut gave up half of it: its points on the right
+    /// border were left there by trail steps over the seam, made up to 34 map units away from it. Whether
+    /// the victim's ring or the cutter's holds them, the cut takes just what the cutter covers on the map.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Seam_points_a_step_by_the_pole_left_are_cut_where_they_lie(bool victimHoldsThem)
+    {
+        var (_, trail) = _f.StartPlayer(9, Rect(5, 60, 15, 70, 5), new Vector2(10, 65));
+        trail.OnZoneExit(trail.Zones[0]);
+        var wedge = new List<Point> { SteppedOntoTheRightBorder(trail, 0.877f, 66.45f, 0.178f), SteppedOntoTheRightBorder(trail, 86.51f, 99.82f, 87.12f) };
+        wedge.AddRange(Ring((98.67f, 87.55f), (89.13f, 90.02f), (65.03f, 72.67f), (54.93f, 63.76f), (67.6f, 50.11f), (66.73f, 32.64f),
+            (65.3f, 18.21f), (56.45f, 1.96f), (56.95f, 0.92f), (64.71f, 0.91f), (64.75f, 0.89f)));
+        wedge.Add(SteppedOntoTheRightBorder(trail, 0.593f, 70.93f, 0.668f));
+
+        var (_, cm) = _f.CreatePlayer(1);
+        var cutterRing = victimHoldsThem ? Rect(46, 30, 70, 47, 1) : wedge;
+        var victimRing = victimHoldsThem ? wedge : Rect(90, 50, 99.5f, 95, 1);
+        var expected = AreaLeftByCut(victimRing, cutterRing);
+        cm.AddZone(cutterRing);
+        var (victim, vm) = _f.StartPlayer(2, victimRing, victimHoldsThem ? new Vector2(89, 4) : new Vector2(95, 92), ia: true);
+        var land = new Dictionary<MirrorCharacter, LandSample> { [cm] = LandSample.Of(cm), [vm] = LandSample.Of(vm) };
+        cm.cutCharacters.Add(victim);
+        cm.CutOtherZones();
+
+        Assert.Empty(_kills);
+        Assert.Equal(expected, vm.Zones.Sum(Area), 1);
+        Assert.Null(TerritoryValidator.Validate([cm, vm]));
+        Assert.Null(TerritoryValidator.CheckConservation(land, [cm, vm], []));
+    }
+
+    /// <summary>The trail point a step over the seam from the left border at <paramref name="height"/> sticks to the right border.</summary>
+    private static Point SteppedOntoTheRightBorder(MirrorCharacter trail, float height, float x, float y)
+    {
+        // from the middle of the map first, so the step to the left border does not cross the seam itself
+        trail.AddPoint(Pt(50f, 50f));
+        trail.AddPoint(Pt(0.5f, height));
+        var point = Pt(x, y);
+        trail.AddPoint(point);
+        Assert.Equal(100f, point.worldPosition2D.X);
+        Assert.Equal(height, point.worldPosition2D.Y, 3);
+        return point;
+    }
+
+    /// <summary>Map units² of <paramref name="victim"/> outside <paramref name="cutter"/>, on the rings' map positions.</summary>
+    private static double AreaLeftByCut(List<Point> victim, List<Point> cutter)
+    {
+        static Paths64 Paths(List<Point> ring) => [new Path64(ring.Select(p => Point.ToIntPoint(p.worldPosition2D)))];
+        return Clipper.Difference(Paths(victim), Paths(cutter), FillRule.EvenOdd).Sum(Clipper.Area) / (Point.IntScale * Point.IntScale);
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(5f, false)]

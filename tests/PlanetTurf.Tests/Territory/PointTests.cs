@@ -27,13 +27,13 @@ public class PointTests
     }
 
     [Fact]
-    public void A_point_stuck_to_the_seam_keeps_the_integer_position_of_its_creation()
+    public void A_point_stuck_to_the_seam_takes_the_integer_position_of_where_it_now_lies()
     {
-        var p = Pt(99.5f, 40f);
-        var before = p.IntPoint;
+        // near a pole a trail point half the map from the seam is stuck to it
+        var p = Pt(66.45f, 0.18f);
         MirrorCharacter.StickPointToEdge(p);
         Assert.Equal(100f, p.worldPosition2D.X);
-        Assert.Equal(before, p.IntPoint);
+        Assert.Equal(new Point64(1_000_000_000_000_000L, Point.ToIntPoint(p.worldPosition2D).Y), p.IntPoint);
     }
 
     [Fact]

@@ -35,6 +35,8 @@ public sealed class TrailTests : IDisposable
             Assert.Equal(fromX > 50 ? 100f : 0f, prev.worldPosition2D.X);
             Assert.Equal(toX > 50 ? 100f : 0f, next.worldPosition2D.X);
             Assert.Equal(prev.worldPosition2D.Y, next.worldPosition2D.Y);
+            Assert.Equal(TesslyClass.Point.ToIntPoint(prev.worldPosition2D), prev.IntPoint);
+            Assert.Equal(TesslyClass.Point.ToIntPoint(next.worldPosition2D), next.IntPoint);
             Assert.True(prev.isEdgeOfTheWorld && next.isEdgeOfTheWorld);
             Assert.Equal(next.uvcoordinate, prev.junction!.uvcoordinate);
             Assert.Equal(prev.uvcoordinate, next.junction!.uvcoordinate);

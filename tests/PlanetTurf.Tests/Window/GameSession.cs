@@ -246,6 +246,12 @@ internal sealed class GameSession : IDisposable
         return doc is not null && doc.RootElement.TryGetProperty(key, out var v) && v.TryGetProperty("string", out var s) ? s.GetString() : null;
     }
 
+    public static float? PreferenceFloat(string dataDir, string key)
+    {
+        using var doc = ReadPreferences(dataDir);
+        return doc is not null && doc.RootElement.TryGetProperty(key, out var v) && v.TryGetProperty("float", out var f) ? f.GetSingle() : null;
+    }
+
     // the game may be replacing the file at that moment: read again shortly
     private static JsonDocument? ReadPreferences(string dataDir)
     {

@@ -21,6 +21,7 @@ public sealed class GuideFlowTests : IDisposable
     {
         Skip.IfNot(GameProcess.HasDisplay, "no display: run the tests through ./test.sh, which provides a virtual screen");
         Skip.IfNot(GameSession.HasXdotool, "xdotool is missing: .ci/run installs it (apt install xdotool)");
+        float? master;
         using (var game = new GameSession(_dir))
         {
             game.FindWindow();
@@ -31,9 +32,20 @@ public sealed class GuideFlowTests : IDisposable
             var voice = game.WaitFor("Home", "Voice", s_wait);
             game.Click(voice);
             game.WaitUntil(() => GameSession.PreferenceInts(_dir).GetValueOrDefault("IsVoice") == 1, "sound to be switched off", s_wait);
-            game.Screenshot("guide-0-settings.png");
             game.Click(voice);
             game.WaitUntil(() => GameSession.PreferenceInts(_dir).GetValueOrDefault("IsVoice") == 0, "sound to be switched on again", s_wait);
+
+            // the volumes: "-" on the music, the arrow keys on the effects, a drag along the master bar
+            game.ClickButton("Home", "MusicVolumeDown", s_wait);
+            game.WaitUntil(() => Near(GameSession.PreferenceFloat(_dir, "MusicVolume"), 0.5f), "the music volume to go down a step", s_wait);
+            game.Key("Down");
+            game.Key("Left");
+            game.WaitUntil(() => Near(GameSession.PreferenceFloat(_dir, "EffectsVolume"), 0.9f), "the effects volume to go down a step by key", s_wait);
+            var bar = game.WaitFor("Home", "MasterVolumeBar", s_wait);
+            game.Drag((bar.X - 60, bar.Y), (bar.X, bar.Y, 0.15), (bar.X + 70, bar.Y, 0.2));
+            game.WaitUntil(() => GameSession.PreferenceFloat(_dir, "MasterVolume") is > 0.85f and <= 1f, "the master volume to follow the drag", s_wait);
+            master = GameSession.PreferenceFloat(_dir, "MasterVolume");
+            game.Screenshot("guide-0-settings.png");
             game.ClickButton("Home", "SettingsClose", s_wait);
             game.WaitUntil(() => !game.Report().Buttons.ContainsKey("Voice"), "the settings panel to close", s_wait);
 
@@ -48,6 +60,10 @@ public sealed class GuideFlowTests : IDisposable
 
             game.ClickButton("Home", "NextMatch", s_wait);
             game.WaitFor("Game", null, s_wait);
+
+            // the tunes follow the scene, with a sound device or without one
+            WaitForLog("Music: the Match tune", game);
+            Assert.Contains("Music: the Home tune", game.Log, StringComparison.Ordinal);
             for (var step = 1; step <= 3; step++)
             {
                 WaitForLog($"Guidance: step {step} shown", game);
@@ -95,7 +111,10 @@ public sealed class GuideFlowTests : IDisposable
         using (var again = new GameSession(_dir))
         {
             again.FindWindow();
-            again.ClickButton("Home", "NextMatch", TimeSpan.FromSeconds(120));
+            again.WaitFor("Home", "NextMatch", TimeSpan.FromSeconds(120));
+            Assert.Equal(master, GameSession.PreferenceFloat(_dir, "MasterVolume"));
+            Assert.True(Near(GameSession.PreferenceFloat(_dir, "MusicVolume"), 0.5f));
+            again.ClickButton("Home", "NextMatch", s_wait);
             again.WaitFor("Game", null, s_wait);
             Thread.Sleep(2500);
             Assert.Equal(1f, again.Report().TimeScale);
@@ -113,6 +132,8 @@ public sealed class GuideFlowTests : IDisposable
             Assert.Equal(0, again.ExitCode);
         }
     }
+
+    private static bool Near(float? value, float expected) => value is { } v && Math.Abs(v - expected) < 0.005f;
 
     private static int Count(string text, string what)
     {

@@ -31,11 +31,11 @@ public sealed class SoundSynth
         var count = (int)(duration * SampleRate);
         var phase = 0.0;
         var phase2 = 0.0;
+        var glide = toHz != fromHz;
         for (var i = 0; i < count && first + i < _buffer.Length; i++)
         {
             var t = i / (float)SampleRate;
-            var k = t / duration;
-            var hz = fromHz * MathF.Pow(toHz / fromHz, k);
+            var hz = glide ? fromHz * MathF.Pow(toHz / fromHz, t / duration) : fromHz;
             if (vibratoDepth > 0f)
             {
                 hz *= 1f + (vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * t));
@@ -46,7 +46,11 @@ public sealed class SoundSynth
             var sine = MathF.Sin((float)(2.0 * Math.PI * phase));
             var tri = (4f * MathF.Abs((float)(phase - Math.Floor(phase + 0.5)))) - 1f;
             var v = (sine * (1f - shape)) + (tri * shape * 0.8f);
-            v += bell * MathF.Sin((float)(2.0 * Math.PI * phase2)) * MathF.Exp(-t / (decay * 0.4f));
+            if (bell != 0f)
+            {
+                v += bell * MathF.Sin((float)(2.0 * Math.PI * phase2)) * MathF.Exp(-t / (decay * 0.4f));
+            }
+
             var env = MathF.Min(1f, t / attack) * MathF.Exp(-t / decay);
 
             // a short fade at the end so a cut note never clicks
@@ -76,6 +80,24 @@ public sealed class SoundSynth
 
         return this;
     }
+
+    /// <summary>Fades the first and last <paramref name="seconds"/> in and out, so a clip that loops joins without a click.</summary>
+    public SoundSynth FadeEdges(float seconds)
+    {
+        var n = Math.Min(_buffer.Length / 2, (int)(seconds * SampleRate));
+        for (var i = 0; i < n; i++)
+        {
+            // a squared ramp: silent at the very edge, yet most of the fade keeps the music's body
+            var g = i / (float)n;
+            g *= g;
+            _buffer[i] *= g;
+            _buffer[^(i + 1)] *= g;
+        }
+
+        return this;
+    }
+
+    public float Seconds => _buffer.Length / (float)SampleRate;
 
     /// <summary>The mix scaled to <see cref="Peak"/>.</summary>
     public float[] Build()

@@ -169,6 +169,7 @@ public sealed partial class HomeUISkins : Component
     {
         PreferenceStore.Shared.SetInt(PreferenceKeys.TimeScale, 1);
         Platform.Timing.Time.TimeScale = 1f;
+        Guide.HollowOutPanel._instance?.CloseHollowOut();
         if (_isOpen)
         {
             Button_CloseSkinPanel();
