@@ -1,5 +1,6 @@
 using System.Numerics;
 using PlanetTurf.Match;
+using PlanetTurf.Planet;
 using PlanetTurf.Platform.Runtime;
 
 namespace PlanetTurf.Replays;
@@ -144,7 +145,10 @@ public sealed class MatchReplay : IWorldSystem
         }
 
         _startRandom = _world.Random.State;
-        _rules = MatchSwitches.Current(manager.Autopilot);
+        _rules = MatchSwitches.Current(manager.Autopilot) with
+        {
+            FromBest = Play is null && PlanetManager.Instance is { StartFromBest: true } planets && planets,
+        };
     }
 
     // the player's start shape decides the first land, and the colour which colours the bots draw from

@@ -23,10 +23,13 @@ public sealed record MatchRules
 
     public string Colour { get; init; } = "";
 
+    /// <summary>The match began from the body's stored best territory, which a replay does not hold.</summary>
+    public bool FromBest { get; init; }
+
     public bool Equals(MatchRules? other) =>
         other is not null && Autopilot == other.Autopilot && FeverMode == other.FeverMode && FeverModeType == other.FeverModeType
         && AutoFS == other.AutoFS && FSAtLoss == other.FSAtLoss && ForgivingDeath == other.ForgivingDeath
-        && AutoFSPercentValues.SequenceEqual(other.AutoFSPercentValues) && StartShape == other.StartShape && Colour == other.Colour;
+        && AutoFSPercentValues.SequenceEqual(other.AutoFSPercentValues) && StartShape == other.StartShape && Colour == other.Colour && FromBest == other.FromBest;
 
     public override int GetHashCode() => HashCode.Combine(Autopilot, FeverMode, FeverModeType, AutoFS, FSAtLoss, ForgivingDeath, StartShape, Colour);
 }

@@ -36,7 +36,7 @@ public static class ReplayCodec
             w.Write(replay.StartRandom.S2);
             w.Write(replay.StartRandom.S3);
             var r = replay.Rules;
-            w.Write((byte)((r.Autopilot ? 1 : 0) | (r.FeverMode ? 2 : 0) | (r.AutoFS ? 4 : 0) | (r.FSAtLoss ? 8 : 0) | (r.ForgivingDeath ? 16 : 0)));
+            w.Write((byte)((r.Autopilot ? 1 : 0) | (r.FeverMode ? 2 : 0) | (r.AutoFS ? 4 : 0) | (r.FSAtLoss ? 8 : 0) | (r.ForgivingDeath ? 16 : 0) | (r.FromBest ? 32 : 0)));
             w.Write((byte)r.FeverModeType);
             w.Write((byte)r.AutoFSPercentValues.Count);
             foreach (var v in r.AutoFSPercentValues)
@@ -187,7 +187,7 @@ public static class ReplayCodec
         var flags = r.ReadByte();
         var feverType = r.ReadByte();
         var count = r.ReadByte();
-        if (flags > 31 || feverType > 8 || count > 32)
+        if (flags > 63 || feverType > 8 || count > 32)
         {
             throw new ReplayFormatException("the file is damaged (unknown match rules)");
         }
@@ -209,6 +209,7 @@ public static class ReplayCodec
             AutoFS = (flags & 4) != 0,
             FSAtLoss = (flags & 8) != 0,
             ForgivingDeath = (flags & 16) != 0,
+            FromBest = (flags & 32) != 0,
             FeverModeType = feverType,
             AutoFSPercentValues = percents,
             StartShape = ReadText(r, Left()),

@@ -61,6 +61,12 @@ public static class ReplayFiles
             return null;
         }
 
+        if (replay.Rules.FromBest)
+        {
+            reason = "its match began from a stored best territory, which the replay does not hold";
+            return null;
+        }
+
         if (Planet.PlanetViewer.FindBody(MatchScene.Content.Planets, replay.Planet) is not { } body || body.planetName != replay.Planet)
         {
             reason = $"it names an unknown planet \"{replay.Planet}\"";

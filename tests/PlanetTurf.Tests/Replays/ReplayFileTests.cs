@@ -77,6 +77,7 @@ public sealed class ReplayFileTests
         { "a path for a planet", "unknown planet \"../../etc/passwd\"" },
         { "steps past the limit", "steps" },
         { "steering past the end", "steering does not decode" },
+        { "begun from a stored best", "stored best territory" },
     };
 
     [Theory]
@@ -99,6 +100,7 @@ public sealed class ReplayFileTests
             "a path for a planet" => ReplayCodec.Write(Sample() with { Planet = "../../etc/passwd" }),
             "steps past the limit" => ReplayCodec.Write(Sample() with { Steps = ReplayCodec.MaxSteps + 1 }),
             "steering past the end" => ReplayCodec.Write(Sample() with { Steps = 1500 }),
+            "begun from a stored best" => ReplayCodec.Write(Sample() with { Rules = Sample().Rules with { FromBest = true } }),
             _ => throw new ArgumentException(damage),
         };
 
