@@ -22,7 +22,7 @@ public sealed class RaylibBackend : IHostBackend
         (Key.M, KeyboardKey.M), (Key.Tab, KeyboardKey.Tab), (Key.O, KeyboardKey.O),
     ];
 
-    private readonly ShaderLibrary _shaders = new();
+    private readonly ShaderLibrary _shaders;
     private readonly MeshCache _meshes = new();
     private readonly FontCache _fonts = new();
     private readonly UiRenderer _ui;
@@ -50,8 +50,10 @@ public sealed class RaylibBackend : IHostBackend
     /// <summary>Where F12 saves a picture of the window; none turns the key off.</summary>
     public string? ScreenshotFolder { get; set; }
 
-    public RaylibBackend(WindowOptions options)
+    /// <param name="shaders">The game's own shader programs, by the names its materials use.</param>
+    public RaylibBackend(WindowOptions options, IShaderSource? shaders = null)
     {
+        _shaders = new ShaderLibrary(shaders);
         // Window creation aborts the process without a display: refuse early with a message instead.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -193,6 +195,7 @@ public sealed class RaylibBackend : IHostBackend
     {
         _audio.Update(world);
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         // with vsync asked for but not given (a virtual screen, some drivers) the steps' own rate is the cap:
         // frames beyond 60 would only redraw the same step
         var pacing = world.Service<FramePacing>().TargetFrameRate;
@@ -316,6 +319,7 @@ public sealed class RaylibBackend : IHostBackend
             // the simulation is everything between two drawn frames: input, the due steps, end-of-frame work
             var simulation = _lastRenderEnd == 0 ? 0 : Ms(start - _lastRenderEnd);
             stats.Add(simulation, Ms(_marks[1] - _marks[0]), Ms(_marks[0] - start), Ms(end - _marks[1]));
+            stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart);
         }
 
         _lastRenderEnd = end;

@@ -1,11 +1,16 @@
 using System.Reflection;
+using PlanetTurf.Platform.Logging;
+using PlanetTurf.Platform.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace PlanetTurf.Platform.Raylib;
 
-/// <summary>GLSL 330 programs by name, from the embedded "Shaders/NAME.vs|fs" pairs; unknown names fall back to "Lit".</summary>
-internal sealed class ShaderLibrary : IDisposable
+/// <summary>
+/// GLSL 330 programs by name: "Lit" from the embedded "Shaders/lit.vs|fs", the game's own from its
+/// <see cref="IShaderSource"/>. An unknown name is logged as an error once and drawn lit.
+/// </summary>
+internal sealed class ShaderLibrary(IShaderSource? source) : IDisposable
 {
     private readonly Dictionary<string, Shader> _shaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<(uint, string), int> _locations = [];
@@ -17,16 +22,25 @@ internal sealed class ShaderLibrary : IDisposable
             return s;
         }
 
-        var vs = ReadSource(name + ".vs") ?? ReadSource("lit.vs");
-        var fs = ReadSource(name + ".fs");
-        if (fs is null)
+        // "unlit" is the lit program with its flag set
+        if (name.Equals("lit", StringComparison.OrdinalIgnoreCase) || name.Equals("unlit", StringComparison.OrdinalIgnoreCase))
         {
-            var lit = name.Equals("lit", StringComparison.OrdinalIgnoreCase) ? throw new InvalidOperationException("The lit shader is missing") : Get("lit");
-            _shaders[name] = lit;
-            return lit;
+            s = name.Equals("lit", StringComparison.OrdinalIgnoreCase)
+                ? RL.LoadShaderFromMemory(ReadSource("lit.vs") ?? throw new InvalidOperationException("The lit shader is missing"), ReadSource("lit.fs")!)
+                : Get("lit");
+            _shaders[name] = s;
+            return s;
         }
 
-        s = RL.LoadShaderFromMemory(vs!, fs);
+        if (source is null || !source.TryGetProgram(name, out var vs, out var fs))
+        {
+            Log.Error($"Unknown shader \"{name}\": its materials are drawn with the lit shader");
+            s = Get("lit");
+            _shaders[name] = s;
+            return s;
+        }
+
+        s = RL.LoadShaderFromMemory(vs ?? ReadSource("lit.vs")!, fs);
         _shaders[name] = s;
         return s;
     }

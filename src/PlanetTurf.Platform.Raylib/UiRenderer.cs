@@ -13,6 +13,7 @@ internal sealed class UiRenderer(FontCache fonts)
 {
     private static readonly List<Vector2> s_heart = [];
     private readonly List<Canvas> _canvases = [];
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiLabel, LabelLayout> _layouts = [];
 
     /// <summary>Finds the canvases to draw this frame; call before <see cref="CoversScreen"/> and <see cref="Draw"/>.</summary>
     public void Collect(World world)
@@ -239,7 +240,7 @@ internal sealed class UiRenderer(FontCache fonts)
         }
     }
 
-    private void DrawLabel(UiLabel label, ScreenRect rect, float scale, float alpha)
+    private unsafe void DrawLabel(UiLabel label, ScreenRect rect, float scale, float alpha)
     {
         if (string.IsNullOrEmpty(label.Text))
         {
@@ -247,60 +248,124 @@ internal sealed class UiRenderer(FontCache fonts)
         }
 
         var font = fonts.Font;
+        var layout = LayoutOf(label, font);
         var size = label.FontSize * scale;
-        var lines = label.Text.Split('\n');
-        var runsPerLine = new List<RichText.Run>[lines.Length];
-        var widest = 0f;
-        for (var i = 0; i < lines.Length; i++)
-        {
-            runsPerLine[i] = RichText.Parse(lines[i]);
-            widest = MathF.Max(widest, Measure(font, runsPerLine[i], size));
-        }
 
-        if (label.BestFit && widest > rect.Width && widest > 0f)
+        // widths were measured at the label's own size; raylib's advances grow linearly with the size
+        var factor = layout.MeasuredAt > 0f ? size / layout.MeasuredAt : 0f;
+        if (label.BestFit && layout.Widest * factor > rect.Width && layout.Widest > 0f)
         {
-            size *= rect.Width / widest;
+            size *= rect.Width / (layout.Widest * factor);
+            factor = layout.MeasuredAt > 0f ? size / layout.MeasuredAt : 0f;
         }
 
         var lineHeight = size * 1.15f;
-        var totalHeight = lineHeight * lines.Length;
+        var totalHeight = lineHeight * layout.Lines.Length;
         var y = rect.Y + ((rect.Height - totalHeight) * 0.5f);
-        foreach (var runs in runsPerLine)
+        foreach (var line in layout.Lines)
         {
-            var width = Measure(font, runs, size);
+            var width = line.Width * factor;
             var x = label.Align switch
             {
                 TextAlign.Left => rect.X,
                 TextAlign.Right => rect.X + rect.Width - width,
                 _ => rect.X + ((rect.Width - width) * 0.5f),
             };
-            foreach (var run in runs)
+            for (var r = 0; r < line.Runs.Length; r++)
             {
+                ref readonly var run = ref line.Runs[r];
                 var color = run.Color ?? label.Color;
                 var pos = new Vector2(x, y);
-                if (label.Outline)
+                fixed (byte* text = run.Utf8)
                 {
-                    var o = MathF.Max(1f, size * 0.06f);
-                    var oc = Convert.ToRl(label.OutlineColor with { A = label.OutlineColor.A * color.A }, alpha);
-                    RL.DrawTextEx(font, run.Text, pos + new Vector2(o, o), size, 0f, oc);
+                    if (label.Outline)
+                    {
+                        var o = MathF.Max(1f, size * 0.06f);
+                        var oc = Convert.ToRl(label.OutlineColor with { A = label.OutlineColor.A * color.A }, alpha);
+                        RL.DrawTextEx(font, (sbyte*)text, pos + new Vector2(o, o), size, 0f, oc);
+                    }
+
+                    RL.DrawTextEx(font, (sbyte*)text, pos, size, 0f, Convert.ToRl(color, alpha));
                 }
 
-                RL.DrawTextEx(font, run.Text, pos, size, 0f, Convert.ToRl(color, alpha));
-                x += RL.MeasureTextEx(font, run.Text, size, 0f).X;
+                x += run.Width * factor;
             }
 
             y += lineHeight;
         }
     }
 
-    private static float Measure(Font font, List<RichText.Run> runs, float size)
+    /// <summary>The label's lines, runs and widths, split, parsed and measured again only when its text, size or the font changed.</summary>
+    private LabelLayout LayoutOf(UiLabel label, Font font)
     {
-        var w = 0f;
-        foreach (var r in runs)
+        var text = label.Text;
+        if (_layouts.TryGetValue(label, out var layout) && layout.Matches(text, label.FontSize, font))
         {
-            w += RL.MeasureTextEx(font, r.Text, size, 0f).X;
+            return layout;
         }
 
-        return w;
+        layout = LabelLayout.Build(text, label.FontSize, font);
+        _layouts.AddOrUpdate(label, layout);
+        return layout;
+    }
+
+    private readonly record struct LaidRun(byte[] Utf8, float Width, GameColor? Color);
+
+    private readonly record struct LaidLine(LaidRun[] Runs, float Width);
+
+    private sealed class LabelLayout
+    {
+        private string _text = "";
+        private uint _fontTexture;
+        private int _fontBaseSize;
+
+        public float MeasuredAt { get; private set; }
+
+        public float Widest { get; private set; }
+
+        public LaidLine[] Lines { get; private set; } = [];
+
+        public bool Matches(string text, float fontSize, Font font) =>
+            MeasuredAt == fontSize && _fontTexture == font.Texture.Id && _fontBaseSize == font.BaseSize
+            && (ReferenceEquals(_text, text) || string.Equals(_text, text, StringComparison.Ordinal));
+
+        public static unsafe LabelLayout Build(string text, float fontSize, Font font)
+        {
+            var lines = text.Split('\n');
+            var laid = new LaidLine[lines.Length];
+            var widest = 0f;
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var runs = RichText.Parse(lines[i]);
+                var laidRuns = new LaidRun[runs.Count];
+                var width = 0f;
+                for (var r = 0; r < runs.Count; r++)
+                {
+                    var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(runs[r].Text) + 1];
+                    System.Text.Encoding.UTF8.GetBytes(runs[r].Text, bytes);
+                    float w;
+                    fixed (byte* p = bytes)
+                    {
+                        w = RL.MeasureTextEx(font, (sbyte*)p, fontSize, 0f).X;
+                    }
+
+                    laidRuns[r] = new LaidRun(bytes, w, runs[r].Color);
+                    width += w;
+                }
+
+                laid[i] = new LaidLine(laidRuns, width);
+                widest = MathF.Max(widest, width);
+            }
+
+            return new LabelLayout
+            {
+                _text = text,
+                _fontTexture = font.Texture.Id,
+                _fontBaseSize = font.BaseSize,
+                MeasuredAt = fontSize,
+                Widest = widest,
+                Lines = laid,
+            };
+        }
     }
 }

@@ -1,3 +1,3 @@
-// The game's managers are process-wide singletons (Instance, the tuning record, the shared
-// preference store), as the game code expects: its tests take turns rather than race on them.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel. Those that listen to the process-wide log, swap the process-wide
+// preference store or SDK facades, or drive the one virtual screen join a collection that runs alone.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -12,6 +12,7 @@ public sealed class FrameStats
     public const int WarmUpFrames = 60;
 
     private readonly List<double>[] _stages = [[], [], [], [], []];
+    private readonly List<double> _drawBytes = [];
     private int _seen;
 
     public enum Stage
@@ -41,6 +42,15 @@ public sealed class FrameStats
         _stages[(int)Stage.Submission].Add(submissionMs);
         _stages[(int)Stage.Present].Add(presentMs);
         _stages[(int)Stage.Frame].Add(simulationMs + interfaceMs + submissionMs + presentMs);
+    }
+
+    /// <summary>Bytes the main thread allocated while drawing the frame just added (warm-up frames left out likewise).</summary>
+    public void AddDrawAllocation(long bytes)
+    {
+        if (_seen > WarmUpFrames)
+        {
+            _drawBytes.Add(bytes);
+        }
     }
 
     /// <summary>The value below which a share <paramref name="q"/> (0..1) of the frames fall, by nearest rank; 0 with no frames.</summary>
@@ -74,6 +84,11 @@ public sealed class FrameStats
 
         var median = Percentile(Stage.Frame, 0.5);
         sb.Append(inv, $"fps (median frame) {(median > 0 ? 1000.0 / median : 0):F1}");
+        if (_drawBytes.Count > 0)
+        {
+            sb.Append(inv, $"\nbytes allocated drawing a frame (main thread): median {Percentile(_drawBytes, 0.5):F0}, p99 {Percentile(_drawBytes, 0.99):F0}");
+        }
+
         return sb.ToString();
     }
 }

@@ -19,6 +19,7 @@ public sealed class World : IDisposable
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<IWorldSystem> _systems = [];
     private readonly List<IEndOfFrameSystem> _endOfFrame = [];
+    private readonly List<IPreUpdateSystem> _preUpdate = [];
     private readonly Dictionary<Type, object> _services = [];
     private object?[] _locals = [];
     private long _nextId;
@@ -79,6 +80,11 @@ public sealed class World : IDisposable
         {
             _systems.Add(system);
             _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        }
+
+        if (created is IPreUpdateSystem early)
+        {
+            _preUpdate.Add(early);
         }
 
         return created;
@@ -156,6 +162,10 @@ public sealed class World : IDisposable
         _inStep = true;
         Clock.Advance();
         Input.BeginStep();
+        for (var i = 0; i < _preUpdate.Count; i++)
+        {
+            _preUpdate[i].BeforeUpdate(this);
+        }
 
         var count = _components.Count;
         for (var i = 0; i < count; i++)
@@ -340,6 +350,7 @@ public sealed class World : IDisposable
 
         _services.Clear();
         _endOfFrame.Clear();
+        _preUpdate.Clear();
         Array.Clear(_locals);
         t_current = previous == this ? null : previous;
     }

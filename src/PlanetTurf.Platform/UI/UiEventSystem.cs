@@ -4,12 +4,12 @@ using PlanetTurf.Platform.Runtime;
 namespace PlanetTurf.Platform.UI;
 
 /// <summary>
-/// Routes the pointer and the keyboard to buttons once per step, after Update; tells the game whether a
-/// press started on the interface. Only live buttons answer: active, interactable, inside interactable
+/// Routes the pointer and the keyboard to buttons once per step, after Update; a press is claimed before
+/// Update, so gameplay knows from one flag whether the interface took the pointer. Only live buttons answer: active, interactable, inside interactable
 /// groups and fully shown (a panel that is still fading in cannot be pressed). Keys go to the topmost
 /// canvas that has a live button: Enter or Space press its primary button, Escape its back button.
 /// </summary>
-public sealed class UiEventSystem : IWorldSystem
+public sealed class UiEventSystem : IWorldSystem, IPreUpdateSystem
 {
     /// <summary>A button counts as shown from this group alpha up.</summary>
     public const float ShownAlpha = 0.99f;
@@ -24,7 +24,7 @@ public sealed class UiEventSystem : IWorldSystem
 
     internal void RaiseClicked(UiButton button) => ButtonClicked?.Invoke(button);
 
-    /// <summary>True while the current press began over a live button.</summary>
+    /// <summary>True while the current press began over a live button; set before Update of the step the press came in.</summary>
     public bool PointerCapturedByUi => _pressed is not null;
 
     /// <summary>Escape was pressed this step and no back button took it: the screen may handle it (read in LateUpdate).</summary>
@@ -33,11 +33,10 @@ public sealed class UiEventSystem : IWorldSystem
     /// <summary>Enter or Space was pressed this step and no primary button took it.</summary>
     public bool PrimaryUnhandled { get; private set; }
 
-    public void Step(World world)
+    /// <summary>The interface claims a new press before gameplay sees it.</summary>
+    public void BeforeUpdate(World world)
     {
         var input = world.Input;
-        BackUnhandled = false;
-        PrimaryUnhandled = false;
         if (input.PointerPressed)
         {
             _pressed = HitTest(world, input.PointerPressPosition);
@@ -46,6 +45,13 @@ public sealed class UiEventSystem : IWorldSystem
                 _pressed.IsPressed = true;
             }
         }
+    }
+
+    public void Step(World world)
+    {
+        var input = world.Input;
+        BackUnhandled = false;
+        PrimaryUnhandled = false;
 
         if (input.PointerReleased && _pressed is not null)
         {

@@ -338,8 +338,8 @@ public sealed partial class HomeManager : Component
         }
 
         var ui = World.TryGetService<UiEventSystem>(out var events) ? events : null;
-        // the interface routes this step's press after the updates: ask it whether a button is under the pointer
-        if (input.PointerPressed && ui?.HitTest(World, input.PointerPressPosition) is null)
+        // the interface claimed this step's press before the updates when it began on a button
+        if (input.PointerPressed && ui is not { PointerCapturedByUi: true })
         {
             _swiping = true;
             _lastMousePosition = input.PointerPosition;

@@ -19,7 +19,11 @@ public sealed class GameOver : Component
     public bool Game;
 
     /// <summary>The scene's quit dialog, when one exists; the dialog registers itself.</summary>
-    public static Func<Transform?>? QuitDialog { get; set; }
+    public static Func<Transform?>? QuitDialog
+    {
+        get => WorldHooks.Current?.QuitDialog;
+        set => WorldHooks.ForSetting()?.QuitDialog = value;
+    }
 
     protected override void OnEnable()
     {

@@ -24,7 +24,11 @@ public sealed class PushButton : Component
     private bool _wasPressed;
 
     /// <summary>Whether the end panel's coverage bar is full; the score display answers it.</summary>
-    public static Func<bool>? CoverageBarFull { get; set; }
+    public static Func<bool>? CoverageBarFull
+    {
+        get => WorldHooks.Current?.CoverageBarFull;
+        set => WorldHooks.ForSetting()?.CoverageBarFull = value;
+    }
 
     public bool IsDown { get; private set; }
 

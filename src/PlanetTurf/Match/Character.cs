@@ -45,6 +45,8 @@ public sealed partial class Character : Component
     private float _timeExitZone;
     private int _killInARow;
     private int _checkTimeOutsideZoneFrameCount;
+    private bool _actualPointKept;
+    private bool _lastPointKept;
 
     public CharacterMovements MoveComp => _characterMovements ??= SceneObject.GetComponent<CharacterMovements>()!;
 
@@ -250,13 +252,18 @@ public sealed partial class Character : Component
         var mirror = Mirror;
         if (hit.HasCollider && mirror is not null)
         {
+            // the point that stops being the last one is re-filled, unless the trail took it
+            var free = _lastPointKept ? null : mirror.LastPoint;
             mirror.LastPoint = mirror.ActualPoint;
-            mirror.ActualPoint = new TesslyClass.Point(hit.point, normalInterpolate, hit.textureCoord, hit.triangleIndex, -1, false, -1);
-            mirror.ForwardPoint = new TesslyClass.Point(hitForward.point, normalInterpolate, hitForward.textureCoord, hitForward.triangleIndex, -1, false, -1);
+            _lastPointKept = _actualPointKept;
+            mirror.ActualPoint = Probe(free, hit.point, normalInterpolate, hit.textureCoord, hit.triangleIndex);
+            _actualPointKept = false;
+            mirror.ForwardPoint = Probe(mirror.ForwardPoint, hitForward.point, normalInterpolate, hitForward.textureCoord, hitForward.triangleIndex);
             mirror.Move(hit.textureCoord);
             if (Vector3.Distance(_lastPointAdded, hit.point) > GameManager.Constants.DistancePoint)
             {
                 _lastPointAdded = hit.point;
+                _actualPointKept = true;
                 mirror.AddPoint(mirror.ActualPoint);
             }
         }
@@ -271,6 +278,17 @@ public sealed partial class Character : Component
 
             _checkTimeOutsideZoneFrameCount = 0;
         }
+    }
+
+    private static TesslyClass.Point Probe(TesslyClass.Point? reuse, Vector3 point, Vector3 normal, Vector2 uv, int triangle)
+    {
+        if (reuse is null)
+        {
+            return new TesslyClass.Point(point, normal, uv, triangle, -1, false, -1);
+        }
+
+        reuse.Reset(point, normal, uv, triangle);
+        return reuse;
     }
 
     public void OnZoneExit()

@@ -17,6 +17,7 @@ public sealed class HeadlessMatch : IDisposable
     private readonly World _world;
     private readonly MatchEvents _events;
     private readonly List<double> _stepMs = [];
+    private readonly List<long> _stepBytes = [];
     private readonly SortedDictionary<string, int> _deaths = [];
     private readonly SortedDictionary<string, int> _diagnostics = [];
     private readonly List<MirrorCharacter> _mirrors = [];
@@ -116,9 +117,11 @@ public sealed class HeadlessMatch : IDisposable
         _stepsLeft--;
         _world.MakeCurrent();
         _wall.Start();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         _step.Restart();
         _world.Tick();
         _step.Stop();
+        _stepBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
         _stepMs.Add(_step.Elapsed.TotalMilliseconds);
         if (_territoryChanged && Validate)
         {
@@ -156,6 +159,8 @@ public sealed class HeadlessMatch : IDisposable
         // the first step begins the match (players, camera, first use of most code): load time, reported apart
         var firstStep = _stepMs.Count > 0 ? _stepMs[0] : 0;
         var sorted = _stepMs.Skip(1).ToArray();
+        var bytes = _stepBytes.Skip(1).ToArray();
+        Array.Sort(bytes);
         Array.Sort(sorted);
         return new MatchSummary
         {
@@ -196,6 +201,8 @@ public sealed class HeadlessMatch : IDisposable
             stepMedianMs = Math.Round(Percentile(sorted, 0.5), 4),
             stepP99Ms = Math.Round(Percentile(sorted, 0.99), 4),
             stepMaxMs = Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4),
+            stepAllocatedBytesMean = Math.Round(bytes.Length == 0 ? 0 : bytes.Average(), 1),
+            stepAllocatedBytesMedian = bytes.Length == 0 ? 0 : bytes[bytes.Length / 2],
             steps = _replay?.Finished?.Steps ?? 0,
             finalHash = _replay?.Finished is { } closed ? Replays.MatchStateHash.Text(closed.FinalHash) : "",
         };

@@ -13,6 +13,8 @@ public sealed class InputManager : Component
 
     public readonly Joystick joystick = new();
 
+    private UiEventSystem? _ui;
+
     public static InputManager? Instance => World.CurrentOrNull?.Local<InputManager>();
 
     /// <summary>−1 while left (or A) is held, +1 for right (or D), 0 otherwise.</summary>
@@ -31,8 +33,8 @@ public sealed class InputManager : Component
     protected override void Update()
     {
         var input = World.Input;
-        World.TryGetService<UiEventSystem>(out var ui);
-        joystick.Update(input, ui, ui is null ? null : () => ui.HitTest(World, input.PointerPressPosition) is not null);
+        _ui ??= World.TryGetService<UiEventSystem>(out var ui) ? ui : null;
+        joystick.Update(input, _ui is { PointerCapturedByUi: true });
         var left = input.IsDown(Key.Left) || input.IsDown(Key.A);
         var right = input.IsDown(Key.Right) || input.IsDown(Key.D);
         KeyTurn = (right ? 1 : 0) - (left ? 1 : 0);

@@ -30,12 +30,15 @@ public sealed class Joystick
 
     public Vector2 PressStart => _pressStart;
 
-    public void Update(InputState input, UiEventSystem? ui, Func<bool>? pressOverUi = null)
+    public void Update(InputState input, UiEventSystem? ui, Func<bool>? pressOverUi = null) =>
+        Update(input, (pressOverUi?.Invoke() ?? false) || (ui?.PointerCapturedByUi ?? false));
+
+    /// <summary>One step; <paramref name="pointerTakenByUi"/>: the interface claimed the pointer (a press on a button).</summary>
+    public void Update(InputState input, bool pointerTakenByUi)
     {
         if (input.PointerPressed)
         {
-            var overUi = (pressOverUi?.Invoke() ?? false) || (ui?.PointerCapturedByUi ?? false);
-            _dragging = !overUi;
+            _dragging = !pointerTakenByUi;
             _pressStart = input.PointerPressPosition;
         }
 

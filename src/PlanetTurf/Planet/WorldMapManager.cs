@@ -35,7 +35,11 @@ public sealed partial class WorldMapManager : Component
     public Action<List<MeshData>>? GameOverCallback { get; set; }
 
     /// <summary>Gives a light vibration when the human player captures (wired by the match effects).</summary>
-    public static Action? LightVibration { get; set; }
+    public static Action? LightVibration
+    {
+        get => WorldHooks.Current?.LightVibration;
+        set => WorldHooks.ForSetting()?.LightVibration = value;
+    }
 
     private static Constants Constants => GameManager.Constants;
 

@@ -37,10 +37,12 @@ public sealed partial class MirrorCharacter
             CancelCapture(e.Message);
             return;
         }
-        catch (ArgumentOutOfRangeException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // A ring that does not fit the construction must never break the mirror half-way.
-            CancelCapture("DrawShape : construction failed, cancel (" + e.Message + ")");
+            // A fault, not a designed cancellation: reported as an error for every player, and the
+            // mirror is left as it was rather than broken half-way.
+            Log.Error("DrawShape : construction failed for " + (Owner is { } owner ? owner.Name : Name) + ": " + e);
+            AbandonCapture();
             return;
         }
 
@@ -57,8 +59,13 @@ public sealed partial class MirrorCharacter
 
     private void CancelCapture(string message)
     {
-        _plan.Clear();
         GameManager.LogErrorIfMainPlayer(Owner, message);
+        AbandonCapture();
+    }
+
+    private void AbandonCapture()
+    {
+        _plan.Clear();
 
         // Building renumbers shared points; put every ring's ids back.
         foreach (var zone in _zones)

@@ -57,6 +57,29 @@ public sealed class Point
         _intPoint = ToIntPoint(worldPosition2D);
     }
 
+    /// <summary>
+    /// Makes this point what a new one at these values would be. Only for a point that nothing else holds
+    /// (the player's probe points, re-filled every step instead of allocated).
+    /// </summary>
+    public void Reset(Vector3 worldPosition, Vector3 normal, Vector2 uvCoordinate, int triangle)
+    {
+        worldPosition3D = worldPosition;
+        worldNormal = normal;
+        uvcoordinate = uvCoordinate;
+        triangleIndex = triangle;
+        outlineID = -1;
+        index = -1;
+        isEdgeOfTheWorld = false;
+        isCorner = false;
+        junction = null;
+        FlatZone = null;
+        excludeFromCutResults = false;
+        holeyZonePoint = false;
+        initialStartZonePoint = false;
+        worldPosition2D = uvCoordinate * MapScale;
+        _intPoint = ToIntPoint(worldPosition2D);
+    }
+
     public Point(Point source)
     {
         worldPosition3D = source.worldPosition3D;

@@ -128,4 +128,37 @@ public sealed class UiEventSystemTests : IDisposable
         _world.Tick();
         Assert.Single(clicks);
     }
+
+    private sealed class Steering : Component
+    {
+        public UiEventSystem? Ui { get; set; }
+
+        public List<bool> Seen { get; } = [];
+
+        protected override void Update()
+        {
+            if (World.Input.PointerPressed)
+            {
+                Seen.Add(Ui!.PointerCapturedByUi);
+            }
+        }
+    }
+
+    [Fact]
+    public void Gameplay_updates_already_know_whether_the_press_of_their_step_went_to_the_interface()
+    {
+        var (button, clicks) = MakeButton("Pause", 0, Vector2.Zero);
+        var steering = new SceneObject("Steering").AddComponent<Steering>();
+        steering.Ui = _ui;
+        _world.Tick();
+
+        _world.Input.TapPointer(CentreOf(button));
+        _world.Tick();
+        _world.Input.TapPointer(CentreOf(button) + new Vector2(0f, 300f));
+        _world.Tick();
+
+        Assert.Equal([true, false], steering.Seen);
+        Assert.Single(clicks);
+        Assert.False(_ui.PointerCapturedByUi);
+    }
 }

@@ -1,5 +1,6 @@
 using PlanetTurf.Hud;
 using PlanetTurf.Match;
+using PlanetTurf.Tests.Match;
 using PlanetTurf.Tests.Planet;
 
 namespace PlanetTurf.Tests.Hud;
@@ -10,7 +11,7 @@ public sealed class EndPanelKillsTests
     [Fact]
     public void A_human_gone_without_land_keeps_its_kills_on_the_label_and_in_the_stars()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         match.WaitForPlayers();
         var human = match.Human;
         GameManager.KillPlayerInstant(human, match.ReadyBot(), "test");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PlanetTurf.Match;
+using PlanetTurf.Tests.Match;
 using PlanetTurf.Tests.Planet;
 
 namespace PlanetTurf.Tests.Hud;
@@ -43,7 +44,7 @@ public sealed class GainTextTests
     [Fact]
     public void The_free_start_land_shows_no_gain_text_and_a_later_gain_does()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         var human = match.Human;
         var fx = FXManager.Instance!;
         var shown = false;

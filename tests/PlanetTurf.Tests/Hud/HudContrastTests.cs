@@ -52,7 +52,7 @@ public sealed class HudContrastTests
     [InlineData(0.55f, 0.78f, 0.98f)]
     public void The_best_readout_reads_over_a_pale_planet(float r, float g, float b)
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         var refs = match.Ui.references;
         var backing = refs.bestBacking!;
         var text = refs.bestScoreText!;

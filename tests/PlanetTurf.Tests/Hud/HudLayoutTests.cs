@@ -1,5 +1,6 @@
 using System.Numerics;
 using PlanetTurf.Platform.UI;
+using PlanetTurf.Tests.Match;
 using PlanetTurf.Tests.Planet;
 
 namespace PlanetTurf.Tests.Hud;
@@ -22,7 +23,7 @@ public sealed class HudLayoutTests
     public void The_minimap_stays_on_screen_and_the_ranking_clear_of_the_score(int width, int height, bool fromStart)
     {
         var screen = new Vector2(width, height);
-        using var match = new HudMatch(screen: fromStart ? screen : null);
+        using var match = MatchWorld.Drawn(screen: fromStart ? screen : null);
 
         // a window resized during the match gets the same layout
         match.World.Input.SetScreenSize(screen);

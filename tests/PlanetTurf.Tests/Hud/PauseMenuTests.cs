@@ -1,6 +1,7 @@
 using PlanetTurf.Hud;
 using PlanetTurf.Match;
 using PlanetTurf.Platform.Input;
+using PlanetTurf.Tests.Match;
 using PlanetTurf.Tests.Planet;
 
 namespace PlanetTurf.Tests.Hud;
@@ -11,7 +12,7 @@ public sealed class PauseMenuTests
     [Fact]
     public void Escape_pauses_play_and_Enter_resumes_where_it_stopped()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         match.WaitForPlayers();
         var human = match.Human;
 
@@ -35,7 +36,7 @@ public sealed class PauseMenuTests
     [Fact]
     public void The_back_key_never_pauses_over_the_revive_offer()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         match.WaitForPlayers();
         match.Manager.ReviveWithoutAdvert = true;
         GameManager.KillPlayerInstant(match.ReadyBot(), match.Human, "test");

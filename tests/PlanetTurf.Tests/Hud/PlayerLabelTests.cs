@@ -2,6 +2,7 @@ using System.Numerics;
 using PlanetTurf.Match;
 using PlanetTurf.Platform.Rendering;
 using PlanetTurf.Platform.UI;
+using PlanetTurf.Tests.Match;
 using PlanetTurf.Tests.Planet;
 
 namespace PlanetTurf.Tests.Hud;
@@ -26,7 +27,7 @@ public sealed class PlayerLabelTests
     [Fact]
     public void The_own_body_is_larger_than_a_bots()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         match.WaitForPlayers();
         var human = match.Human.references.playerContainer!.Children[0].LossyScale;
         var bot = match.ReadyBot().references.playerContainer!.Children[0].LossyScale;
@@ -36,7 +37,7 @@ public sealed class PlayerLabelTests
     [Fact]
     public void Name_and_percent_stand_above_the_body_and_the_crown_above_them()
     {
-        using var match = new HudMatch(screen: s_screen);
+        using var match = MatchWorld.Drawn(screen: s_screen);
         match.WaitForPlayers();
         var ui = match.Ui;
         var crown = ui.references.crown!.GetComponent<UiRect>()!;
@@ -60,7 +61,7 @@ public sealed class PlayerLabelTests
     [Fact]
     public void The_crown_keeps_its_size_while_the_leader_drops_in()
     {
-        using var match = new HudMatch(screen: s_screen);
+        using var match = MatchWorld.Drawn(screen: s_screen);
         var ui = match.Ui;
         var crown = ui.references.crown!.GetComponent<UiRect>()!;
         var widest = 0f;
@@ -82,7 +83,7 @@ public sealed class PlayerLabelTests
     [Fact]
     public void The_end_of_the_match_takes_the_crown_away()
     {
-        using var match = new HudMatch(screen: s_screen);
+        using var match = MatchWorld.Drawn(screen: s_screen);
         match.WaitForPlayers();
         var ui = match.Ui;
         match.Manager.OnScoreChange(match.Human, 0.5f, 100f);

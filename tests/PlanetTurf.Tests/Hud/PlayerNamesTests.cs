@@ -63,7 +63,7 @@ public sealed class PlayerNamesTests : IDisposable
     [Fact]
     public void A_match_in_Chinese_names_the_human_and_the_bots_in_Chinese()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
 
         // chosen in the match's own fresh preferences, before the players finish their start
         Localization.SetLanguage(GameLanguage.Chinese);

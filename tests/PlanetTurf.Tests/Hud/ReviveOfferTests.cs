@@ -2,6 +2,7 @@ using PlanetTurf.Hud;
 using PlanetTurf.Match;
 using PlanetTurf.Platform.Input;
 using PlanetTurf.Platform.UI;
+using PlanetTurf.Tests.Match;
 using PlanetTurf.Tests.Planet;
 
 namespace PlanetTurf.Tests.Hud;
@@ -9,7 +10,7 @@ namespace PlanetTurf.Tests.Hud;
 [Collection(SharedStateCollection.Name)]
 public sealed class ReviveOfferTests
 {
-    private static RVPanel KillHumanWithOffer(HudMatch match)
+    private static RVPanel KillHumanWithOffer(MatchWorld match)
     {
         match.WaitForPlayers();
         match.Manager.ReviveWithoutAdvert = true;
@@ -20,7 +21,7 @@ public sealed class ReviveOfferTests
     [Fact]
     public void The_count_down_shows_4_at_once_the_refuse_hint_at_2_and_the_time_out_ends_the_match()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         var panel = KillHumanWithOffer(match);
         var r = panel.references;
         Assert.True(panel.IsShown);
@@ -50,7 +51,7 @@ public sealed class ReviveOfferTests
     [InlineData(true)]
     public void Refusing_ends_the_match_by_the_close_button_or_the_back_key(bool byKey)
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         var panel = KillHumanWithOffer(match);
         match.Seconds(0.5f);
 
@@ -74,7 +75,7 @@ public sealed class ReviveOfferTests
     [Fact]
     public void A_failed_video_ends_the_match_and_gives_time_back()
     {
-        using var match = new HudMatch(adverts: false);
+        using var match = MatchWorld.Drawn(adverts: false);
         var panel = KillHumanWithOffer(match);
         match.Seconds(0.5f);
 
@@ -88,7 +89,7 @@ public sealed class ReviveOfferTests
     [Fact]
     public void During_the_guidance_a_death_revives_at_once_without_a_panel()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         RVPanel.IsGuidanceComplete = static () => false;
         var panel = KillHumanWithOffer(match);
 

@@ -1,12 +1,12 @@
+using PlanetObject = PlanetTurf.Planet.Planet.PlanetObject;
 using PlanetTurf.Content.Skins;
 using PlanetTurf.Hud;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.Storage;
 using PlanetTurf.Progression;
 using PlanetTurf.Shell;
-using PlanetTurf.Tests.Planet;
-using PlanetObject = PlanetTurf.Planet.Planet.PlanetObject;
 using PlanetTurf.Tests.Match;
+using PlanetTurf.Tests.Planet;
 
 namespace PlanetTurf.Tests.Hud;
 

@@ -1,6 +1,7 @@
 using PlanetTurf.Hud;
 using PlanetTurf.Match;
 using PlanetTurf.Progression;
+using PlanetTurf.Tests.Match;
 using PlanetTurf.Tests.Planet;
 
 namespace PlanetTurf.Tests.Hud;
@@ -11,7 +12,7 @@ public sealed class ScoreDisplayTests
     [Fact]
     public void Two_quick_kills_show_two_messages_one_after_the_other()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         match.WaitForPlayers();
         var first = match.ReadyBot();
         GameManager.KillPlayerInstant(match.Human, first, "test");
@@ -37,7 +38,7 @@ public sealed class ScoreDisplayTests
     [Fact]
     public void The_bar_shows_coverage_against_the_best_and_the_crown_goes_to_the_leader()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         match.Ui.Progress = match.Ui.Progress with { BestScore = 20f };
         match.WaitForPlayers();
         var human = match.Human;
@@ -61,7 +62,7 @@ public sealed class ScoreDisplayTests
     [Fact]
     public void The_end_panel_counts_coverage_and_stars_and_stores_them_for_the_home_screen()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         match.WaitForPlayers();
         var human = match.Human;
         GameManager.KillPlayerInstant(human, match.ReadyBot(), "test");
@@ -89,7 +90,7 @@ public sealed class ScoreDisplayTests
     [Fact]
     public void Without_a_rewarded_video_the_triple_stars_button_stays_hidden()
     {
-        using var match = new HudMatch(adverts: false);
+        using var match = MatchWorld.Drawn(adverts: false);
         match.WaitForPlayers();
         match.Manager.GameOver();
         match.TickUntil(() => match.Ui.GameOverShown);
@@ -101,7 +102,7 @@ public sealed class ScoreDisplayTests
     [Fact]
     public void A_tiny_gain_shows_as_a_hundredth_and_a_second_gain_replaces_the_first()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         match.WaitForPlayers();
         var fx = FXManager.Instance!;
 
@@ -122,7 +123,7 @@ public sealed class ScoreDisplayTests
     [Fact]
     public void A_death_throws_a_burst_in_the_players_colour_that_is_gone_after_ten_seconds()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         match.WaitForPlayers();
         var bot = match.ReadyBot();
         var colour = bot.ColorItem!.MainColor;

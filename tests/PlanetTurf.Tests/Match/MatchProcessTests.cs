@@ -4,6 +4,7 @@ using PlanetTurf.Tests.Window;
 namespace PlanetTurf.Tests.Match;
 
 /// <summary>The executable's two ways into a match: the headless summary and the window.</summary>
+[Collection(LongWindowCollection.Name)]
 public sealed class MatchProcessTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("match").FullName;

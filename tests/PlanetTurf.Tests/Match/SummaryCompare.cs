@@ -16,6 +16,8 @@ internal static class SummaryCompare
         stepMedianMs = 0,
         stepP99Ms = 0,
         stepMaxMs = 0,
+        stepAllocatedBytesMean = 0,
+        stepAllocatedBytesMedian = 0,
     };
 
     public static void Same(MatchSummary expected, MatchSummary actual)

@@ -10,6 +10,7 @@ using Point = TesslyClass.Point;
 namespace PlanetTurf.Tests.Planet;
 
 /// <summary>Territory meshes on the cylinder fixture: x wraps around (radius 10), y is height.</summary>
+[Collection(TerritoryCollection.Name)]
 public sealed class TerritoryMeshTests : IDisposable
 {
     private readonly TerritoryFixture _f = new();

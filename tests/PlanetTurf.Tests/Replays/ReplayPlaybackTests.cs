@@ -1,5 +1,6 @@
 using PlanetTurf.Planet;
 using PlanetTurf.Replays;
+using PlanetTurf.Tests.Match;
 using PlanetTurf.Tests.Planet;
 
 namespace PlanetTurf.Tests.Replays;
@@ -22,9 +23,7 @@ public sealed class ReplayPlaybackTests
         Assert.Equal("match", played.replayCheck);
         Assert.Equal(replay.FinalHash, end!.FinalHash);
         Assert.Equal(recorded.finalHash, played.finalHash);
-        Assert.Equal(ReplayWorld.WithoutClock(recorded), ReplayWorld.WithoutClock(played));
-        Assert.Equal(recorded.deathsByCause, played.deathsByCause);
-        Assert.Equal(recorded.cancellationsByMessage, played.cancellationsByMessage);
+        SummaryCompare.Same(recorded, played with { replayCheck = null });
         Assert.True(recorded.humanCaptures > 0, "the match had nothing to replay");
     }
 

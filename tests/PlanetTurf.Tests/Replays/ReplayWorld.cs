@@ -26,26 +26,6 @@ internal static class ReplayWorld
             return (summary, played);
         });
 
-    /// <summary>The summary without what the machine's speed changes.</summary>
-    public static MatchSummary WithoutClock(MatchSummary s) => s with
-    {
-        wallSeconds = 0,
-        realTimeFactor = 0,
-        validationMs = 0,
-        firstStepMs = 0,
-        stepMeanMs = 0,
-        slowStepShare = 0,
-        stepMedianMs = 0,
-        stepP99Ms = 0,
-        stepMaxMs = 0,
-        replayCheck = null,
-        deathsByCause = s_none,
-        cancellationsByMessage = s_none,
-    };
-
-    // one instance, so that two summaries compare by their values (the dictionaries are checked apart)
-    private static readonly SortedDictionary<string, int> s_none = [];
-
     private static T InWorld<T>(string body, int seed, Func<World, T> run)
     {
         var preferences = PreferenceStore.Shared;

@@ -64,7 +64,7 @@ public sealed class MatchSoundTests
     [Fact]
     public void Kills_death_the_revive_count_down_and_the_star_count_are_heard()
     {
-        using var match = new HudMatch();
+        using var match = MatchWorld.Drawn();
         var heard = Listen(match.World, static () => 0f);
         match.WaitForPlayers();
         var human = match.Human;

@@ -1,8 +1,8 @@
 namespace PlanetTurf.Tests.Window;
 
 /// <summary>
-/// Long window runs go alone: a scripted match keeps the machine busy for half a minute, which would change
-/// what the short window tests see at their frame.
+/// Window runs go alone, after the in-process tests: they share one virtual screen, and a scripted match
+/// keeps the machine busy for half a minute, which would change what the short window tests see at their frame.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class LongWindowCollection

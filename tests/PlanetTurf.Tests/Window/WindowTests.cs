@@ -1,5 +1,6 @@
 namespace PlanetTurf.Tests.Window;
 
+[Collection(LongWindowCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("window").FullName;
