@@ -12,7 +12,8 @@ public sealed partial class Character
     public const float BonusReach = 2.5f;
 
     private readonly List<TrailShapeCollider> _contacts = [];
-    private readonly HashSet<TrailShapeCollider> _touching = [];
+    // a handful of boxes at most: a scan by reference beats hashing every box every step
+    private readonly List<TrailShapeCollider> _touching = [];
     private readonly List<TrailShapeCollider> _stillTouching = [];
 
     /// <summary>Trail boxes the body began to touch this step are handled once, as trigger entries.</summary>
@@ -25,7 +26,7 @@ public sealed partial class Character
         foreach (var box in _contacts)
         {
             _stillTouching.Add(box);
-            if (!_touching.Contains(box))
+            if (!Touching(box))
             {
                 OnTrailContact(box);
                 if (_dead || !init)
@@ -36,15 +37,25 @@ public sealed partial class Character
         }
 
         _touching.Clear();
-        foreach (var box in _stillTouching)
-        {
-            _touching.Add(box);
-        }
+        _touching.AddRange(_stillTouching);
 
         if (!_dead)
         {
             CheckFeverBonuses(body.Position);
         }
+    }
+
+    private bool Touching(TrailShapeCollider box)
+    {
+        foreach (var t in _touching)
+        {
+            if (ReferenceEquals(t, box))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A gem within reach of the body is taken: it counts toward fever for the human player, and is simply gone for a bot.</summary>

@@ -34,10 +34,10 @@ public sealed partial class Trail3D : Component
     public Vector3 lastPosition;
     public MeshRenderer? bodyRenderer;
     public Mesh? bodyMesh;
-    public readonly List<Vector3> vertices = [];
-    public readonly List<int> triangles = [];
-    public readonly List<Vector3> normals = [];
-    public readonly List<Vector2> uvs = [];
+    public readonly List<Vector3> vertices;
+    public readonly List<int> triangles;
+    public readonly List<Vector3> normals;
+    public readonly List<Vector2> uvs;
     public float tileUVX = 1f;
     public float tileU;
     public float lastTileU;
@@ -60,6 +60,7 @@ public sealed partial class Trail3D : Component
     public SceneObject? TrailFireFX;
 
     private readonly List<Vector3> _points = [];
+    private readonly Buffers _buffers;
     private Routine? _killAnimationProcess;
     private Material? _bodyMaterial;
     private Material? _innerMaterial;
@@ -75,6 +76,15 @@ public sealed partial class Trail3D : Component
     public bool IsBurning => _killAnimationProcess is { IsRunning: true };
 
     public Material? BodyMaterial => _bodyMaterial;
+
+    public Trail3D()
+    {
+        _buffers = Buffers.Rent();
+        vertices = _buffers.Vertices;
+        triangles = _buffers.Triangles;
+        normals = _buffers.Normals;
+        uvs = _buffers.Uvs;
+    }
 
     protected override void Awake()
     {
@@ -131,6 +141,8 @@ public sealed partial class Trail3D : Component
     {
         StopDestroy();
         shapes.Clear();
+        ClearLists();
+        Buffers.Return(_buffers);
         var pool = CustomPool.Instance;
         if (pool is not null)
         {
@@ -535,5 +547,33 @@ public sealed partial class Trail3D : Component
         innerNormals.Clear();
         innerUvs.Clear();
         _points.Clear();
+    }
+
+    /// <summary>
+    /// A ribbon's vertex lists, kept for the next ribbon once it is gone: every trail starts empty and
+    /// grows to thousands of corners, and regrowing them each time copied more than it drew.
+    /// </summary>
+    private sealed class Buffers
+    {
+        private const int Kept = 32;
+
+        [ThreadStatic]
+        private static Stack<Buffers>? s_free;
+
+        public readonly List<Vector3> Vertices = [];
+        public readonly List<int> Triangles = [];
+        public readonly List<Vector3> Normals = [];
+        public readonly List<Vector2> Uvs = [];
+
+        public static Buffers Rent() => s_free is { Count: > 0 } free ? free.Pop() : new Buffers();
+
+        public static void Return(Buffers buffers)
+        {
+            var free = s_free ??= new Stack<Buffers>();
+            if (free.Count < Kept)
+            {
+                free.Push(buffers);
+            }
+        }
     }
 }

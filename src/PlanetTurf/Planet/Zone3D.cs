@@ -368,6 +368,11 @@ public sealed partial class Zone3D : Component
     public void GenerateSide(List<Point> boundary, float displacement, Mesh mesh)
     {
         var n = boundary.Count;
+        // six corners per wall quad: one allocation per list instead of a doubling chain of big copies
+        vertices.EnsureCapacity(vertices.Count + (6 * n));
+        normals.EnsureCapacity(normals.Count + (6 * n));
+        colors.EnsureCapacity(colors.Count + (6 * n));
+        triangles.EnsureCapacity(triangles.Count + (6 * n));
         for (var j = 0; j < n; j++)
         {
             var p = boundary[j == 0 ? n - 1 : j - 1];

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using PlanetTurf.Match;
 
@@ -16,9 +15,15 @@ public sealed class LandSample
     /// <summary>Map units from an outline within which a sample may flip as the outline is rebuilt.</summary>
     public const float BoundaryTolerance = 0.35f;
 
-    private readonly BitArray _bits = new(Resolution * Resolution);
+    private const int Words = ((Resolution * Resolution) + 63) / 64;
+
+    private readonly ulong[] _bits = new ulong[Words];
     private readonly List<Vector2[]> _outlines = [];
-    private readonly List<float> _crossings = [];
+    // per outline: min x, min y, max x, max y, for skipping outlines far from a sample
+    private readonly List<Vector4> _bounds = [];
+    // crossings of one ring, per sample row; scratch reused by every sample filled on this thread
+    [ThreadStatic]
+    private static List<float>[]? s_crossings;
 
     private LandSample()
     {
@@ -45,13 +50,14 @@ public sealed class LandSample
             }
 
             sample._outlines.Add(outline);
+            sample._bounds.Add(Bounds(outline));
             sample.Fill(outline);
         }
 
         return sample;
     }
 
-    public bool Holds(int column, int row) => _bits[(row * Resolution) + column];
+    public bool Holds(int column, int row) => Bit((row * Resolution) + column);
 
     /// <summary>The map position of a sample.</summary>
     public static Vector2 Position(int column, int row)
@@ -64,8 +70,17 @@ public sealed class LandSample
     public bool NearOutline(Vector2 p, float distance)
     {
         var d2 = distance * distance;
-        foreach (var outline in _outlines)
+        // twice the distance, so rounding in the segment test can never reach a skipped outline
+        var margin = 2f * distance;
+        for (var o = 0; o < _outlines.Count; o++)
         {
+            var box = _bounds[o];
+            if (p.X < box.X - margin || p.Y < box.Y - margin || p.X > box.Z + margin || p.Y > box.W + margin)
+            {
+                continue;
+            }
+
+            var outline = _outlines[o];
             for (int i = 0, j = outline.Length - 1; i < outline.Length; j = i++)
             {
                 if (DistanceSquaredToSegment(p, outline[j], outline[i]) <= d2)
@@ -81,16 +96,15 @@ public sealed class LandSample
     /// <summary>Samples held here and not in <paramref name="after"/>, away from both outlines.</summary>
     public IEnumerable<(int Column, int Row)> LostIn(LandSample after)
     {
-        for (var row = 0; row < Resolution; row++)
+        for (var w = 0; w < Words; w++)
         {
-            for (var column = 0; column < Resolution; column++)
+            var lost = _bits[w] & ~after._bits[w];
+            while (lost != 0)
             {
-                var k = (row * Resolution) + column;
-                if (!_bits[k] || after._bits[k])
-                {
-                    continue;
-                }
-
+                var k = (w * 64) + BitOperations.TrailingZeroCount(lost);
+                lost &= lost - 1;
+                var column = k % Resolution;
+                var row = k / Resolution;
                 var p = Position(column, row);
                 if (!NearOutline(p, BoundaryTolerance) && !after.NearOutline(p, BoundaryTolerance))
                 {
@@ -104,36 +118,72 @@ public sealed class LandSample
     private void Fill(Vector2[] ring)
     {
         var cell = GameManager.CurrentWorldSize / Resolution;
+        var crossingsByRow = s_crossings ??= new List<float>[Resolution];
         for (var row = 0; row < Resolution; row++)
         {
-            var y = (row + 0.5f) * cell;
-            _crossings.Clear();
-            for (int i = 0, j = ring.Length - 1; i < ring.Length; j = i++)
+            (crossingsByRow[row] ??= []).Clear();
+        }
+
+        // each edge visits only the rows it may span (one more each side for rounding); the exact test decides
+        for (int i = 0, j = ring.Length - 1; i < ring.Length; j = i++)
+        {
+            var a = ring[i];
+            var b = ring[j];
+            var first = RowIndex((MathF.Min(a.Y, b.Y) / cell) - 0.5f) - 1;
+            var last = RowIndex((MathF.Max(a.Y, b.Y) / cell) - 0.5f) + 1;
+            for (var row = Math.Max(0, first); row <= Math.Min(Resolution - 1, last); row++)
             {
-                var a = ring[i];
-                var b = ring[j];
+                var y = (row + 0.5f) * cell;
                 if ((y >= a.Y && y < b.Y) || (y < a.Y && y >= b.Y))
                 {
-                    _crossings.Add(((y - a.Y) * (b.X - a.X) / (b.Y - a.Y)) + a.X);
+                    crossingsByRow[row].Add(((y - a.Y) * (b.X - a.X) / (b.Y - a.Y)) + a.X);
                 }
             }
+        }
 
-            _crossings.Sort();
-            for (var k = 0; k + 1 < _crossings.Count; k += 2)
+        for (var row = 0; row < Resolution; row++)
+        {
+            var crossings = crossingsByRow[row];
+            if (crossings.Count < 2)
             {
-                var from = Math.Max(0, (int)MathF.Ceiling((_crossings[k] / cell) - 0.5f));
-                var to = Math.Min(Resolution - 1, (int)MathF.Ceiling((_crossings[k + 1] / cell) - 0.5f) - 1);
+                continue;
+            }
+
+            crossings.Sort();
+            for (var k = 0; k + 1 < crossings.Count; k += 2)
+            {
+                var from = Math.Max(0, (int)MathF.Ceiling((crossings[k] / cell) - 0.5f));
+                var to = Math.Min(Resolution - 1, (int)MathF.Ceiling((crossings[k + 1] / cell) - 0.5f) - 1);
                 for (var column = from; column <= to; column++)
                 {
                     var bit = (row * Resolution) + column;
-                    if (!_bits[bit])
+                    var mask = 1UL << (bit & 63);
+                    if ((_bits[bit >> 6] & mask) == 0)
                     {
-                        _bits[bit] = true;
+                        _bits[bit >> 6] |= mask;
                         Count++;
                     }
                 }
             }
         }
+    }
+
+    /// <summary>A row near <paramref name="r"/>, kept in a range that cannot overflow; NaN gives a row the exact test rejects.</summary>
+    private static int RowIndex(float r) => (int)Math.Clamp(MathF.Floor(r), -2f, Resolution + 1f);
+
+    private bool Bit(int k) => (_bits[k >> 6] & (1UL << (k & 63))) != 0;
+
+    private static Vector4 Bounds(Vector2[] outline)
+    {
+        var min = outline[0];
+        var max = outline[0];
+        foreach (var p in outline)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        return new Vector4(min.X, min.Y, max.X, max.Y);
     }
 
     private static float DistanceSquaredToSegment(Vector2 p, Vector2 a, Vector2 b)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using PlanetTurf.Match;
 using Point = TesslyClass.Point;
 
@@ -11,20 +12,32 @@ namespace PlanetTurf.Territory;
 /// </summary>
 public static class TerritoryValidator
 {
+    [ThreadStatic]
+    private static Dictionary<Point, FlatZone>? s_seen;
+
     /// <summary>The first violation among the territories of the given mirrors, or null.</summary>
     public static TerritoryViolation? Validate(IEnumerable<MirrorCharacter> mirrors)
     {
-        var seen = new Dictionary<Point, FlatZone>(ReferenceEqualityComparer.Instance);
-        foreach (var mirror in mirrors)
+        // the soak validates after every change: the table of points seen keeps its room between calls
+        var seen = s_seen ??= new Dictionary<Point, FlatZone>(ReferenceEqualityComparer.Instance);
+        try
         {
-            var violation = Validate(mirror, seen);
-            if (violation is not null)
+            foreach (var mirror in mirrors)
             {
-                return violation;
+                var violation = Validate(mirror, seen);
+                if (violation is not null)
+                {
+                    return violation;
+                }
             }
-        }
 
-        return null;
+            return null;
+        }
+        finally
+        {
+            // no point or territory stays reachable from here once the check is done
+            seen.Clear();
+        }
     }
 
     public static TerritoryViolation? Validate(MirrorCharacter mirror) =>
@@ -117,15 +130,18 @@ public static class TerritoryValidator
     private static TerritoryViolation? CheckShared(FlatZone zone, int zoneIndex, Dictionary<Point, FlatZone> seen)
     {
         var ring = zone.ZonePoints;
+        seen.EnsureCapacity(seen.Count + ring.Count);
         for (var i = 0; i < ring.Count; i++)
         {
-            if (seen.TryGetValue(ring[i], out var holder))
+            // one hash per point: the lookup and the claim are the same probe
+            ref var holder = ref CollectionsMarshal.GetValueRefOrAddDefault(seen, ring[i], out var held);
+            if (held)
             {
                 var where = ReferenceEquals(holder, zone) ? "twice in this ring" : "also in " + holder;
                 return new TerritoryViolation(zone.Owner, zone, zoneIndex, "shared", Invariant($"point at {i} is held {where}"));
             }
 
-            seen[ring[i]] = zone;
+            holder = zone;
         }
 
         return null;
