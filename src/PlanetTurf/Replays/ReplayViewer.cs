@@ -156,7 +156,7 @@ public sealed class ReplayViewer : Component
         if (CameraManager.Instance is { } camera)
         {
             camera.Follow(_orbit ? null : FollowedTransform());
-            _distance = _distance > 0f ? _distance : camera.maxBounds * 2.2f;
+            _distance = _distance > 0f ? _distance : camera.maxBounds * 3.2f;
         }
     }
 
