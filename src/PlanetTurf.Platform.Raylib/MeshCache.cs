@@ -32,6 +32,12 @@ internal sealed class MeshCache : IDisposable
             _entries.Add(mesh, entry);
             _all.Add(entry);
         }
+        else if (entry.Collected)
+        {
+            // a pooled mesh drawn again after it was let go: tracked again, so it is freed again later
+            entry.Collected = false;
+            _all.Add(entry);
+        }
 
         if (entry.Version != mesh.Version)
         {
@@ -62,6 +68,7 @@ internal sealed class MeshCache : IDisposable
             {
                 _all[i].Release();
                 _all[i].Version = -1;
+                _all[i].Collected = true;
                 _all.RemoveAt(i);
             }
         }
@@ -213,6 +220,9 @@ internal sealed class MeshCache : IDisposable
         public int Version { get; set; } = -1;
 
         public long LastUsedFrame { get; set; }
+
+        /// <summary>Released by <see cref="Collect"/> and no longer tracked.</summary>
+        public bool Collected { get; set; }
 
         public int VertexCapacity { get; set; }
 

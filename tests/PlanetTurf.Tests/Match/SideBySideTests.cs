@@ -63,7 +63,7 @@ public sealed class SideBySideTests
     }
 
     /// <summary>A headless match world with preferences of its own, as a fresh process would have.</summary>
-    private static World Configured(string body, int seed)
+    internal static World Configured(string body, int seed)
     {
         var world = new World();
         world.MakeCurrent();

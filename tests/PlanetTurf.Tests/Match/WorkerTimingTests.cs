@@ -1,8 +1,5 @@
 using PlanetTurf.Match;
 using PlanetTurf.Planet;
-using PlanetTurf.Platform.Runtime;
-using PlanetTurf.Platform.Storage;
-using PlanetTurf.Shell;
 using PlanetTurf.Tests.Planet;
 
 namespace PlanetTurf.Tests.Match;
@@ -26,12 +23,9 @@ public sealed class WorkerTimingTests
 
     private static (MatchSummary Summary, List<float> Coverage) Play(TimeSpan pause)
     {
-        var world = new World();
+        var world = SideBySideTests.Configured("Map_Cube", 77);
         try
         {
-            world.MakeCurrent();
-            world.SetLocal(new PreferenceStore());
-            GameApp.Configure(world, new CommandLineOptions { Headless = true, Planet = "Map_Cube", Seed = 77 });
             MeshServices.Triangulation.WorkerPause = pause;
             MeshServices.Hull.WorkerPause = pause;
             using var match = new HeadlessMatch(world);
