@@ -472,13 +472,14 @@ public sealed partial class HomeManager : Component
         bubbleContainerAnimation?.Kill();
         lockedSatelliteBubbleAnimation?.Kill();
         _carouselTween?.Kill();
-        foreach (var t in animationPercentBarre)
+        // a killed tween's callback may take itself off its list: kill from copies
+        foreach (var t in animationPercentBarre.ToArray())
         {
             t.Kill();
         }
 
         animationPercentBarre.Clear();
-        foreach (var t in _flyingStars)
+        foreach (var t in _flyingStars.ToArray())
         {
             t.Kill();
         }
