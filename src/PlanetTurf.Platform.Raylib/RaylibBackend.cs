@@ -224,7 +224,7 @@ public sealed partial class RaylibBackend : IHostBackend
 
         // behind an opaque full-screen panel the on-screen cameras would be drawn for nothing
         var covered = _ui.CoversScreen(screen);
-        _shadowsDrawn = !covered && settings.Shadows && graphics.Shadows && DrawShadowMap(settings);
+        _shadowsDrawn = !covered && settings.Shadows && (graphics.Shadows ?? GraphicsSettings.ShadowsDefaultFor(RendererName)) && DrawShadowMap(settings);
         foreach (var cam in _cameras)
         {
             if (cam.TargetTexture is { } target)
