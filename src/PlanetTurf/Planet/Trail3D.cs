@@ -111,6 +111,8 @@ public sealed partial class Trail3D : Component
             TrailFireFX = new SceneObject(World, "TrailFireFX", Transform) { Layer = SceneObject.Layer };
             TrailFireFX.SetActive(false);
         }
+
+        BuildFire();
     }
 
     protected override void Update()
@@ -230,6 +232,7 @@ public sealed partial class Trail3D : Component
         if (Owner is { Fever: true })
         {
             IgniteFire();
+            SetFireEmission(_points.Count * FireEmissionPerPoint);
         }
 
         var currentRotation = targetDrawing?.Rotation ?? rotation;
@@ -321,6 +324,7 @@ public sealed partial class Trail3D : Component
         if (TrailFireFX is not null && !TrailFireFX.ActiveSelf)
         {
             TrailFireFX.SetActive(true);
+            PlayFire();
             ApplyColor();
         }
     }

@@ -26,10 +26,12 @@ public static class CommandLine
           --screenshot PATH        save the last of --frames frames as PNG, then exit
           --frames N               frames to render before exiting
           --data-dir DIR           where preferences, progress, analytics and logs go
+          --replay FILE            watch a recorded match; with --headless, play it and check its end
           --ui-report FILE         keep FILE up to date with the scene and the buttons a player can press
           --stats                  print frame-time percentiles per stage at exit (window runs)
           --aa off|2|4             anti-aliasing for this run (default: the stored choice, else by renderer)
           --render-scale N         draw the 3D scene at N % of the window (50-100) for this run
+          --shadows on|off         shadows of slabs and bodies for this run (default: on with a GPU, off on a software renderer)
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
@@ -126,7 +128,7 @@ public static class CommandLine
                     break;
                 }
 
-                case "--planet" or "--scene" or "--view-planet" or "--screenshot" or "--data-dir" or "--ui-report":
+                case "--planet" or "--scene" or "--view-planet" or "--screenshot" or "--data-dir" or "--ui-report" or "--replay":
                 {
                     var v = Next();
                     if (string.IsNullOrWhiteSpace(v))
@@ -142,6 +144,7 @@ public static class CommandLine
                         "--view-planet" => o with { ViewPlanet = v },
                         "--screenshot" => o with { ScreenshotPath = v },
                         "--ui-report" => o with { UiReportPath = v },
+                        "--replay" => o with { ReplayPath = v },
                         _ => o with { DataDir = v },
                     };
                     break;
@@ -160,6 +163,19 @@ public static class CommandLine
                     }
 
                     o = o with { AntiAliasing = aa };
+                    break;
+                }
+
+                case "--shadows":
+                {
+                    var v = Next();
+                    if (v is not ("on" or "off"))
+                    {
+                        error = $"--shadows needs on or off, got \"{v}\"";
+                        return null;
+                    }
+
+                    o = o with { Shadows = v == "on" };
                     break;
                 }
 

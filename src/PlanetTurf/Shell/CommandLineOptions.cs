@@ -36,6 +36,9 @@ public sealed record CommandLineOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>A replay file to watch (in the window) or to check (headless).</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>A bot's brain steers the human player of a match.</summary>
     public bool Autopilot { get; init; }
 
@@ -47,4 +50,7 @@ public sealed record CommandLineOptions
 
     /// <summary>Percent of the window's resolution the 3D scene is drawn at, for this run only.</summary>
     public int? RenderScale { get; init; }
+
+    /// <summary>Shadows on or off for this run only; none leaves the choice to the renderer.</summary>
+    public bool? Shadows { get; init; }
 }
