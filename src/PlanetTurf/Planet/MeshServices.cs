@@ -6,13 +6,17 @@ namespace PlanetTurf.Planet;
 /// <summary>
 /// The threaded triangulation and hull services of the current world; they stop with their world.
 /// Results are handed in between steps: a request made during step S is delivered at the end of step
-/// S + <see cref="DeliveryDelaySteps"/>, in the order requests were made, the step waiting for a late
-/// worker. Requests made by those callbacks are due at once and delivered in the same pass. So the
-/// window, headless runs and a re-simulation see every result at the same step.
+/// S + <see cref="DeliveryDelaySteps"/>, in the order requests were made; a due request no worker has
+/// started is computed by the step itself, and one a worker is computing is waited for. Requests made by
+/// those callbacks are due at once and delivered in the same pass. So the window, headless runs and a
+/// re-simulation see every result at the same step.
 /// </summary>
 public static class MeshServices
 {
-    /// <summary>0: before the next step, as soon as a step can use it.</summary>
+    /// <summary>
+    /// 0: before the next step. In the window the delivery comes after the frame is drawn, so the workers
+    /// already compute while it draws; a longer delay measured no faster and drew the same frames.
+    /// </summary>
     public const int DeliveryDelaySteps = 0;
 
     public static TriangulationService Triangulation => Get(static world => new TriangulationService(signal: CompletionsOf(world), step: StepOf(world), delaySteps: DeliveryDelaySteps));
