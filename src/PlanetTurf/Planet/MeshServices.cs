@@ -15,7 +15,8 @@ public static class MeshServices
 {
     /// <summary>
     /// 0: before the next step. In the window the delivery comes after the frame is drawn, so the workers
-    /// already compute while it draws; a longer delay measured no faster and drew the same frames.
+    /// already compute while it draws; one to three steps more measured no faster, headless or drawn,
+    /// and would change when results land in matches already recorded.
     /// </summary>
     public const int DeliveryDelaySteps = 0;
 
