@@ -128,7 +128,10 @@ public sealed class TerritoryFixture : IDisposable
     }
 
     /// <summary>Walks the player along the map path as the player component would, one physics step per trail point.</summary>
-    public void Walk(MirrorCharacter mirror, float step, params (float X, float Y)[] path)
+    public void Walk(MirrorCharacter mirror, float step, params (float X, float Y)[] path) => Walk(World, mirror, step, path);
+
+    /// <summary>The walk of <see cref="Walk(MirrorCharacter, float, ValueTuple{float, float}[])"/> in any world.</summary>
+    public static void Walk(World world, MirrorCharacter mirror, float step, params (float X, float Y)[] path)
     {
         for (var k = 1; k < path.Length; k++)
         {
@@ -148,7 +151,7 @@ public sealed class TerritoryFixture : IDisposable
                 q.X = ((q.X % 100f) + 100f) % 100f;
                 Place(mirror, q);
                 mirror.AddPoint(mirror.ActualPoint!);
-                World.Tick();
+                world.Tick();
             }
         }
     }
@@ -163,7 +166,8 @@ public sealed class TerritoryFixture : IDisposable
         Match.WorldCleanup.DestroyAll(World);
     }
 
-    private static Point Corner(float u, float v)
+    /// <summary>The stored planet point at a map corner, as the planet's point data holds it.</summary>
+    public static Point Corner(float u, float v)
     {
         var p = Pt(u * 100f, v * 100f);
         p.triangleIndex = -2;
