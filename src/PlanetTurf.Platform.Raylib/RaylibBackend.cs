@@ -628,7 +628,7 @@ public sealed class RaylibBackend : IHostBackend
 
     /// <summary>One line on what drew the frames: renderer, window, picture settings, mesh uploads and culling.</summary>
     public string DrawReport(GraphicsSettings graphics) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"Renderer {RendererName ?? "unknown"}, window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, anti-aliasing {GraphicsSettings.Format(graphics.AppliedAntiAliasing ?? AntiAliasing.Off)}{(_msaaFailed ? " (refused by the driver: off)" : "")}, render scale {graphics.RenderScale} %; mesh uploads {_meshes.Uploads}, in-place updates {_meshes.InPlaceUpdates}, bodies left out of view {Culled}; per frame {_drawCalls / (double)Math.Max(1, _frames):F0} mesh draws, {_triangles / (double)Math.Max(1, _frames):F0} triangles ({_textureTriangles / (double)Math.Max(1, _frames):F0} into textures)");
+        $"Renderer {RendererName ?? "unknown"}, window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, anti-aliasing {GraphicsSettings.Format(graphics.AppliedAntiAliasing ?? AntiAliasing.Off)}{(_msaaFailed ? " (refused by the driver: off)" : "")}, render scale {graphics.RenderScale} %; mesh uploads {_meshes.Uploads}, in-place updates {_meshes.InPlaceUpdates}, tail updates {_meshes.RangeUpdates}, bodies left out of view {Culled}; per frame {_drawCalls / (double)Math.Max(1, _frames):F0} mesh draws, {_triangles / (double)Math.Max(1, _frames):F0} triangles ({_textureTriangles / (double)Math.Max(1, _frames):F0} into textures)");
 
     /// <summary>Renderers left out by the view test since start.</summary>
     public long Culled { get; private set; }
