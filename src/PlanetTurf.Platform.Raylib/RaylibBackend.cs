@@ -51,7 +51,7 @@ public sealed class RaylibBackend : IHostBackend
     public string? ScreenshotFolder { get; set; }
 
     /// <param name="shaders">The game's own shader programs, by the names its materials use.</param>
-    public RaylibBackend(WindowOptions options, IShaderSource? shaders = null)
+    public RaylibBackend(WindowOptions options, IShaderSource? shaders = null, IIconSource? icons = null)
     {
         _shaders = new ShaderLibrary(shaders);
         // Window creation aborts the process without a display: refuse early with a message instead.
@@ -85,7 +85,7 @@ public sealed class RaylibBackend : IHostBackend
         DefaultAntiAliasing = GlNative.Available ? GraphicsSettings.DefaultFor(RendererName) : AntiAliasing.Off;
         Log.Info($"Renderer {RendererName ?? "unknown"}; anti-aliasing by default {GraphicsSettings.Format(DefaultAntiAliasing)}");
         _rlMaterial = RL.LoadMaterialDefault();
-        _ui = new UiRenderer(_fonts);
+        _ui = new UiRenderer(_fonts, icons);
         _fonts.Probe();
         Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} open");
     }
