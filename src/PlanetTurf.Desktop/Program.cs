@@ -9,6 +9,7 @@ using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.Storage;
 using PlanetTurf.Match;
 using PlanetTurf.Progression;
+using PlanetTurf.Replays;
 using PlanetTurf.Shell;
 
 namespace PlanetTurf.Desktop;
@@ -19,6 +20,7 @@ internal static class Program
     private const int ExitDataFolder = 3;
     private const int ExitNoDisplay = 4;
     private const int ExitAlreadyRunning = 5;
+    private const string LogFileName = "planet-turf.log";
 
     private static int Main(string[] args)
     {
@@ -68,7 +70,7 @@ internal static class Program
 
         // a headless run prints exactly one JSON object on the console
         Log.ConsoleEnabled = !options.Headless;
-        Log.OpenFile(DataFolder.Combine("planet-turf.log"));
+        Log.OpenFile(DataFolder.Combine(LogFileName));
         Log.Info(string.Join(' ', ["Started with:", .. args]));
         try
         {
@@ -104,9 +106,22 @@ internal static class Program
         return 0;
     }
 
-    /// <summary>A match on the fixed-step clock with the autopilot; prints its summary as one JSON object.</summary>
+    /// <summary>A match on the fixed-step clock with the autopilot, or a replay played back; prints its summary as one JSON object.</summary>
     private static int RunHeadlessMatch(CommandLineOptions options)
     {
+        Replay? replay = null;
+        if (options.ReplayPath is { } path)
+        {
+            replay = ReplayFiles.Load(path, out var problem);
+            if (replay is null)
+            {
+                Console.Error.WriteLine(problem);
+                return ExitUsage;
+            }
+
+            options = options with { Planet = replay.Planet, Seed = replay.Seed };
+        }
+
         using var world = new World();
         world.MakeCurrent();
         GameApp.Configure(world, options);
@@ -115,8 +130,25 @@ internal static class Program
         // what was salvaged from a damaged file in --data-dir is saved first, not dropped
         PreferenceStore.Shared.Flush();
         PreferenceStore.Shared = new PreferenceStore();
-        using var match = new HeadlessMatch(world);
-        var summary = match.Run(options.Seconds, options.Seed ?? 0);
+        MatchSummary summary;
+        try
+        {
+            if (replay is not null)
+            {
+                summary = HeadlessReplay.Play(world, replay, out _);
+            }
+            else
+            {
+                using var match = new HeadlessMatch(world);
+                summary = match.Run(options.Seconds, options.Seed ?? 0);
+            }
+        }
+        catch (Exception e) when (replay is null && MatchReplay.Of(world).Active)
+        {
+            SaveFault(MatchReplay.Of(world).CloseNow($"{e.GetType().Name}: {e.Message}"));
+            throw;
+        }
+
         Console.WriteLine(JsonSerializer.Serialize(summary));
         if (summary.planet.Length == 0)
         {
@@ -124,11 +156,50 @@ internal static class Program
             return 1;
         }
 
+        if (replay is not null && summary.replayCheck != "match")
+        {
+            Console.Error.WriteLine($"Replay mismatch: {summary.replayCheck}");
+            return 1;
+        }
+
+        if (replay is null && MatchReplay.Of(world).Finished is { } recorded && (summary.firstViolation ?? summary.firstConservationViolation) is { } fault)
+        {
+            SaveFault(recorded with { Fault = fault });
+        }
+
         return 0;
+    }
+
+    // the replay and the log side by side, and one line that says where
+    private static void SaveFault(Replay replay)
+    {
+        if (ReplayLibrary.OfDataFolder() is not { } library)
+        {
+            Console.Error.WriteLine($"Fault at step {replay.Steps}: {replay.Fault} (run with --data-dir to keep its replay)");
+            return;
+        }
+
+        var path = library.SaveFault(replay, DataFolder.Combine(LogFileName));
+        Console.Error.WriteLine(path is null
+            ? $"Fault at step {replay.Steps}: {replay.Fault} (its replay could not be saved)"
+            : $"Fault at step {replay.Steps}: {replay.Fault}; replay {path}, log {Path.ChangeExtension(path, ".log")}");
     }
 
     private static int RunWindow(CommandLineOptions options)
     {
+        Replay? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            replay = ReplayFiles.Load(replayPath, out var problem);
+            if (replay is null)
+            {
+                Console.Error.WriteLine(problem);
+                return ExitUsage;
+            }
+
+            options = options with { Scene = MatchScene.SceneName, Planet = replay.Planet, Seed = replay.Seed };
+        }
+
         if (options.ScreenshotPath is not null && CommandLine.PrepareScreenshotFolder(options.ScreenshotPath) is { } shotProblem)
         {
             Console.Error.WriteLine(shotProblem);
@@ -146,7 +217,7 @@ internal static class Program
         Directory.SetCurrentDirectory(scratch.FullName);
         try
         {
-            return RunWindowIn(options);
+            return RunWindowIn(options, replay);
         }
         finally
         {
@@ -162,7 +233,7 @@ internal static class Program
         }
     }
 
-    private static int RunWindowIn(CommandLineOptions options)
+    private static int RunWindowIn(CommandLineOptions options, Replay? replay)
     {
         RaylibBackend backend;
         try
@@ -188,8 +259,19 @@ internal static class Program
             graphics.RenderScale = options.RenderScale ?? graphics.RenderScale;
             var stats = world.Service<FrameStats>();
             stats.Enabled = options.Stats;
+            if (replay is not null)
+            {
+                ReplayWatching.SetProgressAside();
+                MatchReplay.Of(world).Load(replay, world.Service<MatchSetup>());
+            }
+
             GameApp.Start(world, options);
             var host = new GameHost(world, backend);
+            if (replay is not null)
+            {
+                ReplayViewer.Ensure(world);
+            }
+
             var focused = true;
             var frames = options.Frames ?? long.MaxValue;
             if (options.ScreenshotPath is not null)

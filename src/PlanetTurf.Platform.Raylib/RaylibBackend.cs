@@ -19,7 +19,7 @@ public sealed class RaylibBackend : IHostBackend
         (Key.Backspace, KeyboardKey.Backspace), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D),
         (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
-        (Key.M, KeyboardKey.M),
+        (Key.M, KeyboardKey.M), (Key.Tab, KeyboardKey.Tab), (Key.O, KeyboardKey.O),
     ];
 
     private readonly ShaderLibrary _shaders;

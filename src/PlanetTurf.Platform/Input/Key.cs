@@ -19,5 +19,7 @@ public enum Key
     F11,
     F12,
     M,
+    Tab,
+    O,
     Count,
 }

@@ -81,6 +81,9 @@ public sealed partial class HomeManager : Component
 
     public bool blockInput;
 
+    /// <summary>The planet in front of the carousel.</summary>
+    public Planet.Planet? PlanetInFront => _actualPlanet;
+
     public Material unlockedMaterial = new("lit") { Color = new Color(0.72f, 0.9f, 0.84f) };
     public Material lockedMaterial = new("lit") { Color = new Color(0.55f, 0.6f, 0.72f) };
     public Material zoneMaterial = new("lit") { Color = Color.White };
@@ -469,13 +472,14 @@ public sealed partial class HomeManager : Component
         bubbleContainerAnimation?.Kill();
         lockedSatelliteBubbleAnimation?.Kill();
         _carouselTween?.Kill();
-        foreach (var t in animationPercentBarre)
+        // a killed tween's callback may take itself off its list: kill from copies
+        foreach (var t in animationPercentBarre.ToArray())
         {
             t.Kill();
         }
 
         animationPercentBarre.Clear();
-        foreach (var t in _flyingStars)
+        foreach (var t in _flyingStars.ToArray())
         {
             t.Kill();
         }

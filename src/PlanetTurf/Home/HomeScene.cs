@@ -96,6 +96,14 @@ public static class HomeScene
             world.Scenes.LoadScene(HomeScene.SceneName);
         });
         Ui.Button(t, "Settings", Localization.Get("_SETTINGS"), HudStyle.TopRight, new Vector2(-110f, -124f), new Vector2(170f, 56f), HudStyle.Card, HudStyle.Ink, static () => Setting.Open());
+        Ui.Button(t, "Records", Localization.Get("_RECORDS"), HudStyle.TopRight, new Vector2(-110f, -190f), new Vector2(170f, 56f), HudStyle.Card, HudStyle.Ink, () =>
+        {
+            if (HomeManager.Instance?.PlanetInFront is { } planet && RecordsPanel.Open(world) is null)
+            {
+                var body = planet.MainPlanetObject;
+                RecordsPanel.Show(world, body.planetName, body.publicPlanetName.Length > 0 ? body.publicPlanetName : body.planetName);
+            }
+        });
     }
 
     private static void BuildPlayButtons(Transform t, HomeManager.References refs)

@@ -19,7 +19,8 @@ public sealed class PauseMenu : Component
 
     public static bool CanPause(World world)
     {
-        if (GameManager.Instance is not { gamePhase: GamePhase.InGame } || ModalMenu.Open(world) is not null)
+        // a replay being watched has controls of its own
+        if (GameManager.Instance is not { gamePhase: GamePhase.InGame } || ModalMenu.Open(world) is not null || Replays.MatchReplay.Current?.Play is not null)
         {
             return false;
         }
@@ -32,7 +33,12 @@ public sealed class PauseMenu : Component
         "_PAUSED",
         ("_RESUME", ButtonRole.Primary | ButtonRole.Back, static () => { }),
         ("_HOME", ButtonRole.None, static () => GameManager.Instance?.ReturnHome()),
-        ("_QUIT", ButtonRole.None, () => world.QuitRequested = true));
+        ("_QUIT", ButtonRole.None, () =>
+        {
+            // the match's record closes in this step, before the window does
+            Replays.MatchReplay.Current?.RequestStop();
+            world.QuitRequested = true;
+        }));
 
     protected override void Awake()
     {

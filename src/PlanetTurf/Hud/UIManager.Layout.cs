@@ -233,6 +233,12 @@ public sealed partial class UIManager
         cont.SceneObject.GetComponent<UiButton>()!.Role = ButtonRole.Primary | ButtonRole.Back;
         r.CollectNoRVText = contLabel;
         r.continueButton = cont.Transform.Parent!.Parent!.SceneObject;
+        ReplayKeepButton? keeper = null;
+        var keep = PushButton.Build(c, ReplayKeepButton.ButtonName, Localization.Get("_SAVE_REPLAY"), HudStyle.Centre, new Vector2(320f, -304f), new Vector2(250f, 56f), Color.White, HudStyle.Track, () => keeper?.Keep(), out var keepLabel);
+        keepLabel.Color = HudStyle.Ink;
+        keeper = keep.SceneObject.AddComponent<ReplayKeepButton>();
+        keeper.Caption = keepLabel;
+        keeper.Group = keep.Transform.Parent!.Parent!.SceneObject;
         var delay = containerRect.SceneObject.AddComponent<GameOver>();
         delay.But = r.continueButton;
         r.Percent100WinMessage = HudStyle.Text(c, "Percent100WinMessage", Localization.Get("_PLANET_CAPTURED"), HudStyle.Top, new Vector2(0f, -60f), new Vector2(700f, 80f), 60f, HudStyle.Gold, TextAlign.Center, true).SceneObject;

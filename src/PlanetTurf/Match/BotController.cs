@@ -138,7 +138,13 @@ public sealed class BotController : Component
         GetPointToReach();
         if (GetDirection() is { } direction)
         {
-            _owner.MoveComp.SetDirection(direction);
+            // steering the human player, the brain's heading goes through the match's record like a player's
+            var steer = autopilot && Replays.MatchReplay.Current is { } replay ? replay.Steer(_owner.MoveComp, direction) : direction;
+            if (steer is { } heading)
+            {
+                _owner.MoveComp.SetDirection(heading);
+            }
+
             _owner.MoveComp.Move(true);
         }
     }

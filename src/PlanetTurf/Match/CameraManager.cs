@@ -153,6 +153,13 @@ public sealed class CameraManager : Component
         }
     }
 
+    /// <summary>Follows <paramref name="target"/> (any player, when watching a replay); none leaves the camera to its owner.</summary>
+    public void Follow(Transform? target)
+    {
+        mainCharacter = target;
+        _following = target is not null;
+    }
+
     public void StopFollow()
     {
         _following = false;

@@ -150,6 +150,7 @@ public sealed partial class Character : Component
     // The stored best of the body played, when the match starts from it.
     private PlanetsData.PlanetData? BestToStartFrom() =>
         PlanetManager.Instance is { StartFromBest: true } manager && manager && MatchPlanet.Instance is { HasBody: true } planet
+        && Replays.MatchReplay.Current?.Play is null
             ? PlanetsData.GetData(planet.Body.planetName)
             : null;
 

@@ -176,6 +176,18 @@ public sealed partial class GameManager
     /// <summary>The revive video finished (true) or failed (false).</summary>
     public void OnRewardedShown(bool shown)
     {
+        // the answer takes effect where the match's record puts it, at the end of the step, live and played back alike
+        if (Replays.MatchReplay.Current?.DeferRevive(shown) == true)
+        {
+            return;
+        }
+
+        ApplyRevive(shown);
+    }
+
+    /// <summary>The revive answer's effect: the human player back, or the end.</summary>
+    public void ApplyRevive(bool shown)
+    {
         if (shown && SpawnManager.Instance?.MainPlayer is { } human && human)
         {
             human.Respawn();
@@ -185,7 +197,7 @@ public sealed partial class GameManager
         GameOver();
     }
 
-    public void DismissRewardedVideo() => GameOver();
+    public void DismissRewardedVideo() => OnRewardedShown(false);
 
     public IEnumerator FeverBonusRoutine(float delay)
     {
@@ -242,6 +254,8 @@ public sealed partial class GameManager
     /// <summary>Back to the home screen, behind the loading cover.</summary>
     public void ReturnHome()
     {
+        Replays.MatchReplay.Current?.RequestStop();
+        Replays.ReplayWatching.OnMatchLeft(World);
         World.Tweens.KillAll();
         var scene = World.Scenes.Has(HomeScene) ? HomeScene : GameApp.StartScene;
         LoadingScreen.Load(World, scene, 0.5f);

@@ -119,6 +119,7 @@ public sealed partial class GameManager : Component
             World.Random.InitState(seed);
         }
 
+        Replays.MatchReplay.Of(World).OnMatchBegun(this);
         SpawnManager.Instance?.SpawnPlayers();
         CameraManager.Instance?.Init();
         Quelmar.OnGameStarted();

@@ -36,7 +36,7 @@ public sealed class HeadlessMatch : IDisposable
     private int _errors;
     private int _cancellations;
     private int _violations;
-    private int _revives;
+    private Replays.MatchReplay? _replay;
     private int _offSurfaceRespawns;
     private string? _firstViolation;
     private string? _firstError;
@@ -70,9 +70,12 @@ public sealed class HeadlessMatch : IDisposable
     public bool Validate { get; set; } = true;
 
     /// <summary>Loads "Game" and plays until <paramref name="seconds"/> of match time passed or the match ended.</summary>
-    public MatchSummary Run(float seconds, int seed)
+    public MatchSummary Run(float seconds, int seed) => Run((long)Math.Ceiling(seconds / _world.Clock.FixedStep), seed);
+
+    /// <summary>Loads "Game" and plays <paramref name="steps"/> steps, or until the match ended or its record (or playback) closed.</summary>
+    public MatchSummary Run(long steps, int seed)
     {
-        Begin(seconds);
+        Begin(steps);
         while (Step())
         {
         }
@@ -81,8 +84,13 @@ public sealed class HeadlessMatch : IDisposable
     }
 
     /// <summary>Loads "Game"; then <see cref="Step"/> plays it one step at a time (matches side by side take turns).</summary>
-    public void Begin(float seconds)
+    public void Begin(float seconds) => Begin((long)Math.Ceiling(seconds / _world.Clock.FixedStep));
+
+    /// <summary>As <see cref="Begin(float)"/> for a number of steps; the match's record closes at the last one.</summary>
+    public void Begin(long steps)
     {
+        _replay = Replays.MatchReplay.Of(_world);
+        _replay.StopAtStep ??= (int)Math.Min(int.MaxValue, steps - 1);
         _world.MakeCurrent();
         _world.Scenes.LoadScene(MatchScene.SceneName);
         _world.EndFrame();
@@ -93,7 +101,7 @@ public sealed class HeadlessMatch : IDisposable
             manager.ReviveOffer = OfferRevive;
         }
 
-        _stepsLeft = (long)Math.Ceiling(seconds / _world.Clock.FixedStep);
+        _stepsLeft = steps;
         _start = _world.Clock.Time;
         _wall.Restart();
     }
@@ -125,12 +133,18 @@ public sealed class HeadlessMatch : IDisposable
         }
 
         Remember();
-        _wall.Stop();
-        if (GameManager.Instance is { gamePhase: GamePhase.GameOver })
+        if (GameManager.Instance is { gamePhase: GamePhase.GameOver } || _replay?.Finished is not null)
         {
             _stepsLeft = 0;
+
+            // a match that ended after the record's look in its step closes it in the next one
+            for (var extra = 0; _replay is { Active: true } && extra < 2; extra++)
+            {
+                _world.Tick();
+            }
         }
 
+        _wall.Stop();
         return _stepsLeft > 0;
     }
 
@@ -161,7 +175,7 @@ public sealed class HeadlessMatch : IDisposable
             won = GameManager.Instance?.Won ?? false,
             humanCoverage = Math.Round(_lastCoverage, 5),
             humanKills = _lastKills,
-            humanRevives = _revives,
+            humanRevives = _replay?.Revives ?? 0,
             captures = _captures,
             humanCaptures = _humanCaptures,
             humanCapturesAcrossBorder = _humanSeamCaptures,
@@ -189,6 +203,8 @@ public sealed class HeadlessMatch : IDisposable
             stepMaxMs = Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 4),
             stepAllocatedBytesMean = Math.Round(bytes.Length == 0 ? 0 : bytes.Average(), 1),
             stepAllocatedBytesMedian = bytes.Length == 0 ? 0 : bytes[bytes.Length / 2],
+            steps = _replay?.Finished?.Steps ?? 0,
+            finalHash = _replay?.Finished is { } closed ? Replays.MatchStateHash.Text(closed.FinalHash) : "",
         };
     }
 
@@ -234,7 +250,6 @@ public sealed class HeadlessMatch : IDisposable
 
     private void OfferRevive(Character human)
     {
-        _revives++;
         GameManager.Instance?.OnRewardedShown(true);
         _ = human;
     }

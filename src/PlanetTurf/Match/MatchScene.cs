@@ -135,7 +135,8 @@ public static class MatchScene
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Match on {body.planetName}: best {ui.Progress.BestScore:F1} %{(ui.Progress.StartFromBest ? ", starting from it" : "")}"));
             new SceneObject(world, "FXManager", root.Transform).AddComponent<FXManager>();
             new SceneObject(world, Hud.PauseMenu.MenuName, root.Transform).AddComponent<Hud.PauseMenu>();
-            if (!setup.Autopilot)
+            // a replay being watched shows the match as it was, without the first-run hints
+            if (!setup.Autopilot && Replays.MatchReplay.Of(world).Play is null)
             {
                 Guide.GuidanceUIManager.Build();
             }

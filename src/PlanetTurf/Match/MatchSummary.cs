@@ -58,4 +58,11 @@ public sealed record MatchSummary
     /// <summary>Bytes the main thread allocated per step (the first step left out): mean, and the median of a steady step.</summary>
     public double stepAllocatedBytesMean { get; init; }
     public long stepAllocatedBytesMedian { get; init; }
+
+    /// <summary>Steps of the match's record and the hash of its final state (territories, scores, kills).</summary>
+    public int steps { get; init; }
+    public string finalHash { get; init; } = "";
+
+    /// <summary>Played back from a replay: "match" when it ended as recorded, else what differed.</summary>
+    public string? replayCheck { get; init; }
 }

@@ -25,17 +25,29 @@ public sealed class PlayerController : Component
         }
 
         var movement = _owner.MoveComp;
+        System.Numerics.Vector2? wanted = null;
         if (InputManager.Instance is { } input)
         {
             if (input.joystick.Held)
             {
-                movement.SetDirection(GetDirection());
+                wanted = GetDirection();
             }
 
             if (input.KeyTurn != 0)
             {
-                movement.SetDirection(InputManager.TurnByKeys(movement.direction, input.KeyTurn, Time.DeltaTime));
+                wanted = InputManager.TurnByKeys(wanted ?? movement.direction, input.KeyTurn, Time.DeltaTime);
             }
+        }
+
+        // a recorded match steers from its record; a live one is recorded as it is steered
+        if (Replays.MatchReplay.Current is { } replay)
+        {
+            wanted = replay.Steer(movement, wanted);
+        }
+
+        if (wanted is { } direction)
+        {
+            movement.SetDirection(direction);
         }
 
         movement.Move(true);

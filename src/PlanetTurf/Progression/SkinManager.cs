@@ -513,7 +513,7 @@ public sealed class SkinManager : Component
         _mainPlayerColor = null;
     }
 
-    private Skin? FindShape(string? id)
+    public Skin? FindShape(string? id)
     {
         if (string.IsNullOrEmpty(id))
         {

@@ -26,6 +26,7 @@ public static class CommandLine
           --screenshot PATH        save the last of --frames frames as PNG, then exit
           --frames N               frames to render before exiting
           --data-dir DIR           where preferences, progress, analytics and logs go
+          --replay FILE            watch a recorded match; with --headless, play it and check its end
           --ui-report FILE         keep FILE up to date with the scene and the buttons a player can press
           --stats                  print frame-time percentiles per stage at exit (window runs)
           --aa off|2|4             anti-aliasing for this run (default: the stored choice, else by renderer)
@@ -126,7 +127,7 @@ public static class CommandLine
                     break;
                 }
 
-                case "--planet" or "--scene" or "--view-planet" or "--screenshot" or "--data-dir" or "--ui-report":
+                case "--planet" or "--scene" or "--view-planet" or "--screenshot" or "--data-dir" or "--ui-report" or "--replay":
                 {
                     var v = Next();
                     if (string.IsNullOrWhiteSpace(v))
@@ -142,6 +143,7 @@ public static class CommandLine
                         "--view-planet" => o with { ViewPlanet = v },
                         "--screenshot" => o with { ScreenshotPath = v },
                         "--ui-report" => o with { UiReportPath = v },
+                        "--replay" => o with { ReplayPath = v },
                         _ => o with { DataDir = v },
                     };
                     break;

@@ -36,6 +36,9 @@ public sealed record CommandLineOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>A replay file to watch (in the window) or to check (headless).</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>A bot's brain steers the human player of a match.</summary>
     public bool Autopilot { get; init; }
 

@@ -48,6 +48,7 @@ public static class GameApp
         match.ValidateTerritory = options.Headless;
         match.Seed = options.Seed;
         world.Scenes.Register(Match.MatchScene.SceneName, Match.MatchScene.Build);
+        KeepReplays(world, options);
         Match.MatchScene.Unplayable = static (w, message) =>
         {
             // back to the first screen, with the reason on it
@@ -74,6 +75,32 @@ public static class GameApp
         }
 
         Log.Info($"Planet Turf {Version} ready");
+    }
+
+    // every match of a run with a data folder leaves its replay there (a played-back one is already a file);
+    // the player's own matches, not autopilot or scripted ones, may set records
+    private static void KeepReplays(World world, CommandLineOptions options)
+    {
+        var replays = Replays.MatchReplay.Of(world);
+        if (Replays.ReplayLibrary.OfDataFolder() is not { } library)
+        {
+            return;
+        }
+
+        var ownMatches = !options.Headless && !options.Autopilot && options.Scene is null or Match.MatchScene.SceneName;
+        replays.Closed += replay =>
+        {
+            if (replays.Play is not null)
+            {
+                return;
+            }
+
+            library.SaveRecent(replay);
+            if (ownMatches && !replay.Rules.Autopilot)
+            {
+                Replays.RecordBook.Load(library.Folder).Update(replay);
+            }
+        };
     }
 
     /// <summary>Loads the scene the options ask for, else the first scene. False with a log line when it is unknown.</summary>

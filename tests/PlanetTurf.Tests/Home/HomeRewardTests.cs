@@ -55,6 +55,20 @@ public sealed class HomeRewardTests : IDisposable
     }
 
     [Fact]
+    public void Home_can_go_away_while_stars_fly()
+    {
+        Save.SetLastSessionStars(30);
+        var home = _run.Open();
+        _run.World.Tick(70);
+        Assert.True(home.blockInput, "no stars were flying");
+
+        // the records panel's watch button leaves home like this, stars in the air
+        global::PlanetTurf.Platform.Runtime.World.Destroy(home.SceneObject);
+        _run.World.EndFrame();
+        Assert.Null(HomeManager.Instance);
+    }
+
+    [Fact]
     public void The_carousel_ignores_the_wheel_and_drags_while_stars_fly_and_answers_after()
     {
         _run.Prefs.SetInt(PlanetsData.planetUnlockedCounter, 4 - 1);
