@@ -91,13 +91,23 @@ public sealed class TrailRibbonTests : IDisposable
         var version = mesh.Version;
         var count = _trail.vertices.Count;
 
-        Run(1);
+        // one new point
+        while (_trail.vertices.Count == count)
+        {
+            Run(1);
+        }
+
         Assert.Same(arrays, mesh.Vertices);
         Assert.True(mesh.TryGetChangedRange(version, out var firstVertex, out var firstIndex));
         Assert.Equal((count, count), (firstVertex, firstIndex));
 
-        // past the first arrays' room: new, longer ones, then in place again
-        Run(40);
+        // past the arrays' room (kept from earlier ribbons, so of any size): new, longer ones
+        for (var i = 0; i < 100_000 && _trail.vertices.Count <= arrays.Length; i++)
+        {
+            Run(1);
+        }
+
+        Assert.True(_trail.vertices.Count > arrays.Length);
         Assert.NotSame(arrays, mesh.Vertices);
         AssertDrawsTheRibbon(mesh);
     }
