@@ -96,6 +96,14 @@ public sealed class TerritoryFixture : IDisposable
 
     public (Character Player, MirrorCharacter Mirror) CreatePlayer(int ownerId, bool ia = false)
     {
+        var (character, mirror) = MakePlayer(ownerId, ia);
+        Spawn.AddPlayer(character);
+        return (character, mirror);
+    }
+
+    /// <summary>A player and its mirror in the current world, known to no spawner.</summary>
+    public static (Character Player, MirrorCharacter Mirror) MakePlayer(int ownerId, bool ia = false)
+    {
         var character = new SceneObject("Player" + ownerId).AddComponent<Character>();
         character.OwnerId = ownerId;
         character.IA = ia;
@@ -105,7 +113,6 @@ public sealed class TerritoryFixture : IDisposable
         var mirror = mirrorObj.AddComponent<MirrorCharacter>();
         mirror.Owner = character;
         character.references.MirrorCharacter = mirror;
-        Spawn.AddPlayer(character);
         return (character, mirror);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using PlanetTurf.Match;
-using PlanetTurf.Platform.Physics2D;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Territory;
 using static PlanetTurf.Tests.Territory.TerritoryFixture;
@@ -65,16 +64,8 @@ public sealed class TerritoryHostTests : IDisposable
 
     private (Character Player, MirrorCharacter Mirror) Start(int ownerId, List<Point> ring, Vector2 at, bool ia = false)
     {
-        var character = new SceneObject("Player" + ownerId).AddComponent<Character>();
-        character.OwnerId = ownerId;
-        character.IA = ia;
-        var mirrorObj = new SceneObject("Mirror" + ownerId);
-        mirrorObj.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
-        mirrorObj.AddComponent<Rigidbody2D>();
-        var mirror = mirrorObj.AddComponent<MirrorCharacter>();
-        mirror.Owner = character;
+        var (character, mirror) = MakePlayer(ownerId, ia);
         mirror.Host = _host;
-        character.references.MirrorCharacter = mirror;
         _host.PlayerList.Add(character);
         mirror.Init(ring);
         Place(mirror, at);
