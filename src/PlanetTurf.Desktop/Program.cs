@@ -256,6 +256,7 @@ internal static class Program
             var graphics = world.Service<GraphicsSettings>();
             graphics.Load(PreferenceStore.Shared, PreferenceKeys.AntiAliasing, PreferenceKeys.RenderScale);
             graphics.AntiAliasing = options.AntiAliasing ?? graphics.AntiAliasing;
+            graphics.Shadows = options.Shadows ?? graphics.Shadows;
             graphics.RenderScale = options.RenderScale ?? graphics.RenderScale;
             var stats = world.Service<FrameStats>();
             stats.Enabled = options.Stats;

@@ -14,6 +14,13 @@ internal static unsafe class GlNative
     public const uint Rgba8 = 0x8058;
     public const uint DepthComponent24 = 0x81A6;
     public const uint MaxSamples = 0x8D57;
+    public const uint Depth24Stencil8 = 0x88F0;
+    public const uint Framebuffer = 0x8D40;
+    public const uint DepthStencilAttachment = 0x821A;
+    public const uint StencilTest = 0x0B90;
+    public const uint StencilBufferBit = 0x0400;
+    public const uint StencilBits = 0x0D57;
+    public const uint StencilKeep = 0x1E00;
 
     private static delegate* unmanaged<uint, byte*> s_getString;
     private static delegate* unmanaged<uint, int*, void> s_getIntegerv;
@@ -21,7 +28,17 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<int, uint*, void> s_deleteRenderbuffers;
     private static delegate* unmanaged<uint, uint, void> s_bindRenderbuffer;
     private static delegate* unmanaged<uint, int, uint, int, int, void> s_renderbufferStorageMultisample;
+    private static delegate* unmanaged<uint, void> s_enable;
+    private static delegate* unmanaged<uint, void> s_disable;
+    private static delegate* unmanaged<uint, int, uint, void> s_stencilFunc;
+    private static delegate* unmanaged<uint, uint, uint, void> s_stencilOp;
+    private static delegate* unmanaged<uint, void> s_clear;
+    private static delegate* unmanaged<int, void> s_clearStencil;
+    private static delegate* unmanaged<uint, uint, uint, uint, void> s_framebufferRenderbuffer;
     private static bool s_loaded;
+
+    /// <summary>True when the stencil calls were found.</summary>
+    public static bool StencilAvailable { get; private set; }
 
     public static bool Available { get; private set; }
 
@@ -80,6 +97,15 @@ internal static unsafe class GlNative
             s_deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteRenderbuffers");
             s_bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindRenderbuffer");
             s_renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Find("glRenderbufferStorageMultisample");
+            s_enable = (delegate* unmanaged<uint, void>)Find("glEnable");
+            s_disable = (delegate* unmanaged<uint, void>)Find("glDisable");
+            s_stencilFunc = (delegate* unmanaged<uint, int, uint, void>)Find("glStencilFunc");
+            s_stencilOp = (delegate* unmanaged<uint, uint, uint, void>)Find("glStencilOp");
+            s_clear = (delegate* unmanaged<uint, void>)Find("glClear");
+            s_clearStencil = (delegate* unmanaged<int, void>)Find("glClearStencil");
+            s_framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Find("glFramebufferRenderbuffer");
+            StencilAvailable = s_enable != null && s_disable != null && s_stencilFunc != null && s_stencilOp != null
+                && s_clear != null && s_clearStencil != null;
             Available = s_getString != null && s_getIntegerv != null && s_genRenderbuffers != null && s_deleteRenderbuffers != null
                 && s_bindRenderbuffer != null && s_renderbufferStorageMultisample != null;
         }
@@ -134,5 +160,60 @@ internal static unsafe class GlNative
         {
             s_deleteRenderbuffers(1, &id);
         }
+    }
+
+    /// <summary>Binds a depth-and-stencil render buffer to the bound framebuffer; false when the call is missing.</summary>
+    public static bool AttachDepthStencil(uint fbo, uint renderbuffer)
+    {
+        if (s_framebufferRenderbuffer == null)
+        {
+            return false;
+        }
+
+        Raylib_cs.Rlgl.EnableFramebuffer(fbo);
+        s_framebufferRenderbuffer(Framebuffer, DepthStencilAttachment, Renderbuffer, renderbuffer);
+        Raylib_cs.Rlgl.DisableFramebuffer();
+        return true;
+    }
+
+    /// <summary>Bits of stencil in the bound framebuffer (0 without one).</summary>
+    public static int BoundStencilBits()
+    {
+        if (s_getIntegerv == null)
+        {
+            return 0;
+        }
+
+        var value = 0;
+        s_getIntegerv(StencilBits, &value);
+        return value;
+    }
+
+    public static void ClearStencil()
+    {
+        if (StencilAvailable)
+        {
+            s_clearStencil(0);
+            s_clear(StencilBufferBit);
+        }
+    }
+
+    /// <summary>Stencil test with a GL compare function (0x0200 + n) and the ops for fail, depth fail, pass; off when <paramref name="enabled"/> is false.</summary>
+    public static void Stencil(bool enabled, uint function, int reference, uint fail, uint depthFail, uint pass)
+    {
+        if (!StencilAvailable)
+        {
+            return;
+        }
+
+        if (!enabled)
+        {
+            s_disable(StencilTest);
+            return;
+        }
+
+        s_enable(StencilTest);
+        s_stencilFunc(function, reference, 0xFF);
+        s_stencilOp(fail, depthFail, pass);
     }
 }

@@ -45,9 +45,16 @@ internal sealed partial class MultisampleTarget : IDisposable
         Samples = samples;
         _fbo = Rlgl.LoadFramebuffer();
         _color = GlNative.CreateRenderbuffer(samples, GlNative.Rgba8, width, height);
-        _depth = GlNative.CreateRenderbuffer(samples, GlNative.DepthComponent24, width, height);
+        // depth with stencil, for materials that mask others; the plain depth buffer where that is refused
+        _depth = GlNative.CreateRenderbuffer(samples, GlNative.Depth24Stencil8, width, height);
         Rlgl.FramebufferAttach(_fbo, _color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
-        Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        if (_depth == 0 || !GlNative.AttachDepthStencil(_fbo, _depth))
+        {
+            GlNative.DeleteRenderbuffer(_depth);
+            _depth = GlNative.CreateRenderbuffer(samples, GlNative.DepthComponent24, width, height);
+            Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+
         if (_fbo == 0 || _color == 0 || _depth == 0 || !Rlgl.FramebufferComplete(_fbo))
         {
             Log.Warning($"Multisampled target {width}x{height}x{samples} refused by the driver: drawing without anti-aliasing");

@@ -11,7 +11,7 @@ using RL = Raylib_cs.Raylib;
 namespace PlanetTurf.Platform.Raylib;
 
 /// <summary>The desktop window: raylib for the window, input, 3D drawing and the interface.</summary>
-public sealed class RaylibBackend : IHostBackend
+public sealed partial class RaylibBackend : IHostBackend
 {
     private static readonly (Key Key, KeyboardKey Rl)[] s_keys =
     [
@@ -30,12 +30,14 @@ public sealed class RaylibBackend : IHostBackend
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<LineSet> _lines = [];
     private readonly List<ParticleBurst> _bursts = [];
+    private readonly List<ParticleEmitter> _emitters = [];
     private readonly List<RenderTexture2D> _targets = [];
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Rendering.RenderTexture, TargetPair> _targetPairs = [];
     private readonly MultisampleTarget _msaa = new();
     private readonly Audio.IAudioOutput _audio = new RaylibAudio();
     private readonly long[] _marks = new long[4];
     private RenderTexture2D _scene;
+    private uint _sceneDepthStencil;
     private long _lastRenderEnd;
     private bool _msaaFailed;
     private long _drawCalls;
@@ -83,7 +85,7 @@ public sealed class RaylibBackend : IHostBackend
         GlNative.Load();
         RendererName = GlNative.RendererName();
         DefaultAntiAliasing = GlNative.Available ? GraphicsSettings.DefaultFor(RendererName) : AntiAliasing.Off;
-        Log.Info($"Renderer {RendererName ?? "unknown"}; anti-aliasing by default {GraphicsSettings.Format(DefaultAntiAliasing)}");
+        Log.Info($"Renderer {RendererName ?? "unknown"}; anti-aliasing by default {GraphicsSettings.Format(DefaultAntiAliasing)}; stencil bits {GlNative.BoundStencilBits()}");
         _rlMaterial = RL.LoadMaterialDefault();
         _ui = new UiRenderer(_fonts, icons);
         _fonts.Probe();
@@ -222,6 +224,7 @@ public sealed class RaylibBackend : IHostBackend
 
         // behind an opaque full-screen panel the on-screen cameras would be drawn for nothing
         var covered = _ui.CoversScreen(screen);
+        _shadowsDrawn = !covered && settings.Shadows && (graphics.Shadows ?? GraphicsSettings.ShadowsDefaultFor(RendererName)) && DrawShadowMap(settings);
         foreach (var cam in _cameras)
         {
             if (cam.TargetTexture is { } target)
@@ -351,10 +354,23 @@ public sealed class RaylibBackend : IHostBackend
         if (_scene.Id != 0)
         {
             RL.UnloadRenderTexture(_scene);
+            GlNative.DeleteRenderbuffer(_sceneDepthStencil);
+            _sceneDepthStencil = 0;
         }
 
         _scene = RL.LoadRenderTexture(width, height);
         RL.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+
+        // raylib's target has depth only: masks need a stencil too
+        var depthStencil = GlNative.CreateRenderbuffer(0, GlNative.Depth24Stencil8, width, height);
+        if (depthStencil != 0 && GlNative.AttachDepthStencil(_scene.Id, depthStencil))
+        {
+            _sceneDepthStencil = depthStencil;
+        }
+        else
+        {
+            GlNative.DeleteRenderbuffer(depthStencil);
+        }
     }
 
     private void Collect(World world)
@@ -363,6 +379,7 @@ public sealed class RaylibBackend : IHostBackend
         _renderers.Clear();
         _lines.Clear();
         _bursts.Clear();
+        _emitters.Clear();
         foreach (var obj in world.Objects)
         {
             if (!obj.ActiveInHierarchy)
@@ -385,6 +402,9 @@ public sealed class RaylibBackend : IHostBackend
                         break;
                     case ParticleBurst b when b.Enabled && b.Particles.Count > 0:
                         _bursts.Add(b);
+                        break;
+                    case ParticleEmitter e when e.Enabled && e.Count > 0:
+                        _emitters.Add(e);
                         break;
                     default:
                         break;
@@ -448,6 +468,8 @@ public sealed class RaylibBackend : IHostBackend
 
     private void DrawCamera(GameCamera cam, Vector2 screen, RenderSettings settings)
     {
+        // the light's map covers the main view only: cameras drawing into textures (the minimap) go without
+        _shadowsThisCamera = _shadowsDrawn && cam.TargetTexture is null;
         var t = cam.Transform;
         var pos = Convert.ToGl(t.Position);
         var camera = new Camera3D
@@ -470,6 +492,8 @@ public sealed class RaylibBackend : IHostBackend
         }
 
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        // masks of this camera's view start from nothing (raylib's clear leaves the stencil alone)
+        GlNative.ClearStencil();
         RL.BeginMode3D(camera);
         var aspect = vp.Z * screen.X / MathF.Max(1f, vp.W * screen.Y);
         var frustum = ViewFrustum.Of(cam, aspect);
@@ -530,6 +554,25 @@ public sealed class RaylibBackend : IHostBackend
             }
         }
 
+        foreach (var e in _emitters)
+        {
+            if ((cam.CullingMask & (1 << e.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            // many small pieces: a coarse ball each keeps a software rasteriser fast
+            foreach (ref readonly var p in e.LiveParticles())
+            {
+                RL.DrawSphereEx(Convert.ToGl(p.Position), p.Size, 3, 5, Convert.ToRl(p.Color));
+            }
+        }
+
+        if (_stencilOn || _colorMasked || _depthWriteOff)
+        {
+            ApplyMasking(default);
+        }
+
         RL.EndMode3D();
         if (!fullView)
         {
@@ -549,6 +592,7 @@ public sealed class RaylibBackend : IHostBackend
         SetFloat(shader, "unlit", string.Equals(material?.Shader, "unlit", StringComparison.OrdinalIgnoreCase) ? 1f : 0f);
         SetVec4(shader, "fogColor", Convert.ToVec4(settings.FogColor));
         SetVec2(shader, "fogRange", settings.Fog ? new Vector2(settings.FogStart, settings.FogEnd) : Vector2.Zero);
+        BindShadows(shader);
         if (material is not null)
         {
             foreach (var (name, value) in material.Floats)
@@ -565,6 +609,12 @@ public sealed class RaylibBackend : IHostBackend
             {
                 SetVec4(shader, name, value);
             }
+        }
+
+        var masking = material is null ? default : MaskingState.Of(material);
+        if (masking.Stencil != _stencil || masking.ColorOff != _colorMasked || masking.DepthWriteOff != _depthWriteOff)
+        {
+            ApplyMasking(masking);
         }
 
         var transparent = material?.Transparent ?? false;
@@ -587,6 +637,37 @@ public sealed class RaylibBackend : IHostBackend
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
+        }
+    }
+
+    private (uint Function, int Reference, uint Pass) _stencil;
+    private bool _stencilOn;
+    private bool _colorMasked;
+    private bool _depthWriteOff;
+
+    private void ApplyMasking(MaskingState state)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _stencil = state.Stencil;
+        _stencilOn = state.Stencil.Function != 0;
+        GlNative.Stencil(_stencilOn, state.Stencil.Function, state.Stencil.Reference, GlNative.StencilKeep, GlNative.StencilKeep, state.Stencil.Pass);
+        if (state.ColorOff != _colorMasked)
+        {
+            _colorMasked = state.ColorOff;
+            Rlgl.ColorMask(!state.ColorOff, !state.ColorOff, !state.ColorOff, !state.ColorOff);
+        }
+
+        if (state.DepthWriteOff != _depthWriteOff)
+        {
+            _depthWriteOff = state.DepthWriteOff;
+            if (state.DepthWriteOff)
+            {
+                Rlgl.DisableDepthMask();
+            }
+            else
+            {
+                Rlgl.EnableDepthMask();
+            }
         }
     }
 
@@ -638,6 +719,7 @@ public sealed class RaylibBackend : IHostBackend
         if (_scene.Id != 0)
         {
             RL.UnloadRenderTexture(_scene);
+            GlNative.DeleteRenderbuffer(_sceneDepthStencil);
         }
 
         _msaa.Dispose();
@@ -647,6 +729,7 @@ public sealed class RaylibBackend : IHostBackend
         }
 
         _meshes.Dispose();
+        ReleaseShadowMap();
         _shaders.Dispose();
         _fonts.Dispose();
         _audio.Dispose();

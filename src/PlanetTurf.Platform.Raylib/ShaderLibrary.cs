@@ -7,8 +7,9 @@ using RL = Raylib_cs.Raylib;
 namespace PlanetTurf.Platform.Raylib;
 
 /// <summary>
-/// GLSL 330 programs by name: "Lit" from the embedded "Shaders/lit.vs|fs", the game's own from its
-/// <see cref="IShaderSource"/>. An unknown name is logged as an error once and drawn lit.
+/// GLSL 330 programs by name: "Lit" and the back end's own passes from the embedded "Shaders/NAME.vs|fs",
+/// the game's from its <see cref="IShaderSource"/>, which may `#include "shadow.glsl"` (the shadow
+/// look-up whose uniforms the back end sets). An unknown name is logged as an error once and drawn lit.
 /// </summary>
 internal sealed class ShaderLibrary(IShaderSource? source) : IDisposable
 {
@@ -32,6 +33,14 @@ internal sealed class ShaderLibrary(IShaderSource? source) : IDisposable
             return s;
         }
 
+        // the back end's own programs (the shadow map's depth pass) come from its embedded files
+        if (ReadSource(name.ToLowerInvariant() + ".fs") is { } ownFragment)
+        {
+            s = RL.LoadShaderFromMemory(ReadSource(name.ToLowerInvariant() + ".vs") ?? ReadSource("lit.vs")!, ownFragment);
+            _shaders[name] = s;
+            return s;
+        }
+
         if (source is null || !source.TryGetProgram(name, out var vs, out var fs))
         {
             Log.Error($"Unknown shader \"{name}\": its materials are drawn with the lit shader");
@@ -40,7 +49,8 @@ internal sealed class ShaderLibrary(IShaderSource? source) : IDisposable
             return s;
         }
 
-        s = RL.LoadShaderFromMemory(vs ?? ReadSource("lit.vs")!, fs);
+        // a game's program may include the back end's pieces (the shadow look-up)
+        s = RL.LoadShaderFromMemory(vs is null ? ReadSource("lit.vs")! : ExpandIncludes(vs), ExpandIncludes(fs));
         _shaders[name] = s;
         return s;
     }
@@ -67,7 +77,34 @@ internal sealed class ShaderLibrary(IShaderSource? source) : IDisposable
         }
 
         using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
+        return ExpandIncludes(reader.ReadToEnd());
+    }
+
+    // GLSL has no includes: a line `#include "NAME"` takes the embedded file NAME (one level deep)
+    private static string ExpandIncludes(string source)
+    {
+        if (!source.Contains("#include", StringComparison.Ordinal))
+        {
+            return source;
+        }
+
+        var lines = source.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.StartsWith("#include \"", StringComparison.Ordinal) && line.EndsWith('"'))
+            {
+                var name = line["#include \"".Length..^1];
+                using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Shaders." + name.ToLowerInvariant());
+                if (stream is not null)
+                {
+                    using var reader = new StreamReader(stream);
+                    lines[i] = reader.ReadToEnd();
+                }
+            }
+        }
+
+        return string.Join('\n', lines);
     }
 
     public void Dispose()

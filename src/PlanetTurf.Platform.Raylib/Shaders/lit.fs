@@ -12,6 +12,7 @@ uniform float unlit;
 uniform vec4 fogColor;
 uniform vec2 fogRange;
 out vec4 finalColor;
+#include "shadow.glsl"
 void main()
 {
     vec4 base = fragColor * _Color;
@@ -22,7 +23,8 @@ void main()
     // soft wrap light and a faint rim keep the toy look readable on the dark side
     float wrap = max((dot(n, l) + 0.35) / 1.35, 0.0);
     float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-    vec3 lit = base.rgb * (ambient + lightColor * mix(diffuse, wrap, 0.5)) + rim;
+    float shade = 1.0 - 0.45 * ShadowAt(fragPosition, n, l);
+    vec3 lit = base.rgb * (ambient + lightColor * mix(diffuse, wrap, 0.5) * shade) + rim;
     vec3 rgb = mix(lit, base.rgb, unlit);
     if (fogRange.y > fogRange.x)
     {

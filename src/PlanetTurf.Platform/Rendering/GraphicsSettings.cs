@@ -19,6 +19,9 @@ public sealed class GraphicsSettings
     /// <summary>None until chosen: the window then picks by the renderer it finds (off on software GL).</summary>
     public AntiAliasing? AntiAliasing { get; set; }
 
+    /// <summary>Shadows on or off whatever the scene asks; none: on with a GPU, off on a software rasteriser.</summary>
+    public bool? Shadows { get; set; }
+
     /// <summary>Percent of the window's resolution, 50..100; values outside are clamped.</summary>
     public int RenderScale
     {
@@ -85,11 +88,20 @@ public sealed class GraphicsSettings
         value == Rendering.AntiAliasing.Off ? "off" : ((int)value).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The default when none is chosen: software rasterisers (Mesa's llvmpipe, softpipe, swrast) pay dearly for samples.</summary>
-    public static AntiAliasing DefaultFor(string? rendererName)
+    public static AntiAliasing DefaultFor(string? rendererName) =>
+        IsSoftware(rendererName) ? Rendering.AntiAliasing.Off : Rendering.AntiAliasing.X4;
+
+    /// <summary>
+    /// Shadows when none are chosen: a software rasteriser pays 2-3 ms a frame for them (the light's
+    /// depth pass and the look-ups), which takes a 1280x720 match under 60 frames a second.
+    /// </summary>
+    public static bool ShadowsDefaultFor(string? rendererName) => !IsSoftware(rendererName);
+
+    private static bool IsSoftware(string? rendererName)
     {
         if (string.IsNullOrWhiteSpace(rendererName))
         {
-            return Rendering.AntiAliasing.Off;
+            return true;
         }
 
         var name = rendererName.ToLowerInvariant();
@@ -98,10 +110,10 @@ public sealed class GraphicsSettings
         {
             if (name.Contains(s, StringComparison.Ordinal))
             {
-                return Rendering.AntiAliasing.Off;
+                return true;
             }
         }
 
-        return Rendering.AntiAliasing.X4;
+        return false;
     }
 }

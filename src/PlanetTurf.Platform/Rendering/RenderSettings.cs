@@ -24,4 +24,10 @@ public sealed class RenderSettings
     public float FogStart { get; set; } = 30f;
 
     public float FogEnd { get; set; } = 120f;
+
+    /// <summary>Renderers that cast shadows darken what lies behind them from the light.</summary>
+    public bool Shadows { get; set; }
+
+    /// <summary>How far in front of the main camera shadows are drawn, world units.</summary>
+    public float ShadowDistance { get; set; } = 40f;
 }

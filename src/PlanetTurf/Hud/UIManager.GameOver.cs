@@ -326,29 +326,18 @@ public sealed partial class UIManager
     private void PlayFullCoverageEffects()
     {
         var r = references;
-        // the final territory covers the whole body: the bursts rise from where the player stands on it
         var zone = WorldMapManager.Instance?.EndZoneRenderer;
-        var human = _human is not null && _human ? _human.Transform : zone?.Transform;
-        var skin = SkinManager.Instance?.MainPlayerColor;
-        foreach (var burst in new[] { r.Percent100Sparkles, r.Percent100UnlockParts })
+        var human = _human is not null && _human ? _human.Transform : null;
+        // designed for a body of scale 0.1: the pieces grow with the body
+        var scale = (MatchPlanet.Instance?.Transform.LocalScale.X ?? 0.1f) * 10f;
+        if (r.Percent100Sparkles is { } sparkles)
         {
-            if (burst is null)
-            {
-                continue;
-            }
+            CoverageCelebration.Play(sparkles, zone, human, scale, null);
+        }
 
-            if (human is not null)
-            {
-                burst.Transform.Position = human.Position;
-                burst.Transform.Rotation = human.Rotation;
-            }
-
-            if (burst == r.Percent100UnlockParts && skin is not null)
-            {
-                burst.StartColor = skin.ZoneColor;
-            }
-
-            burst.Play();
+        if (r.Percent100UnlockParts is { } unlock)
+        {
+            CoverageCelebration.Play(unlock, zone, human, scale, SkinManager.Instance?.MainPlayerColor?.ZoneColor);
         }
     }
 }

@@ -75,8 +75,8 @@ public sealed partial class UIManager
         burst.Spread = 0.7f;
         burst.Gravity = 14f;
         r.Percent100Confetti = burst;
-        r.Percent100Sparkles = Celebration("Percent100Sparkles", new Color(1f, 0.95f, 0.7f), 60, 0.18f, 0.4f);
-        r.Percent100UnlockParts = Celebration("Percent100UnlockParts", Color.White, 70, 0.4f, 0.9f);
+        r.Percent100Sparkles = CoverageCelebration.Build(Transform, "Percent100Sparkles", new Color(1f, 0.98f, 0.8f), 260f, 0.25f, 0.6f, 10f);
+        r.Percent100UnlockParts = CoverageCelebration.Build(Transform, "Percent100UnlockParts", Color.White, 140f, 0.35f, 0.8f, 7f);
     }
 
     /// <summary>
@@ -92,23 +92,6 @@ public sealed partial class UIManager
         HudStyle.Icon(rim.Transform, "Face", GameIcons.Crown, HudStyle.Centre, new Vector2(0f, 2f), CrownSize * 0.84f, HudStyle.Gold);
         rect.SceneObject.SetActive(false);
         return rect.SceneObject;
-    }
-
-    private ParticleBurst Celebration(string name, Color color, int count, float minSize, float maxSize)
-    {
-        var obj = new SceneObject(name, Transform) { Layer = Layers.NameToLayer(MatchLayers.Zone3D) };
-        var burst = obj.AddComponent<ParticleBurst>();
-        burst.PlayOnAwake = false;
-        burst.StartColor = color;
-        burst.Count = count;
-        burst.Duration = 2f;
-        burst.MinSpeed = 6f;
-        burst.MaxSpeed = 22f;
-        burst.Spread = 1f;
-        burst.Gravity = 10f;
-        burst.MinSize = minSize;
-        burst.MaxSize = maxSize;
-        return burst;
     }
 
     /// <summary>

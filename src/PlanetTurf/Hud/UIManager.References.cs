@@ -48,8 +48,8 @@ public sealed partial class UIManager
         public UiLabel? KillStars;
         public UiLabel? TotalStars;
         public SceneObject? continueButton;
-        public ParticleBurst? Percent100Sparkles;
-        public ParticleBurst? Percent100UnlockParts;
+        public ParticleEmitter? Percent100Sparkles;
+        public ParticleEmitter? Percent100UnlockParts;
         public ParticleBurst? Percent100Confetti;
         public UiLabel? CollectText;
         public UiLabel? CollectSatelliteText;

@@ -122,6 +122,12 @@ public sealed class CameraManager : Component
             cam.Rotation = MathUtil.Slerp(cam.Rotation, GetRotation(), speed * Constants.CameraSmoothRotation);
             cam.Position = MathUtil.Lerp(cam.Position, GetPosition(), speed * Constants.CameraSmoothPosition);
             KeepLightOnView(cam);
+            if (World.TryGetService<RenderSettings>(out var view))
+            {
+                // shadows reach a little past the player
+                view.ShadowDistance = Vector3.Distance(cam.Position, mainCharacter.Position) + 20f;
+            }
+
             if (references.t_minimapCamera is { } minimap)
             {
                 var centre = MatchPlanet.Instance?.Centre ?? Vector3.Zero;

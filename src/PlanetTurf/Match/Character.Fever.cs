@@ -1,3 +1,4 @@
+using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Runtime;
 
 namespace PlanetTurf.Match;
@@ -9,6 +10,8 @@ public sealed partial class Character
 
     private Routine? _feverEnd;
 
+    private Color GaugeColor => ColorItem?.UIColor ?? Color.White;
+
     /// <summary>A bonus toward the next fever; the third starts one.</summary>
     public void CollectFeverBonus()
     {
@@ -18,10 +21,26 @@ public sealed partial class Character
         }
 
         _feverBonusCounter++;
+        var gauge = references.FeverGauge;
+        Hud.UIManager.Instance?.ShowFeverCounter(_feverBonusCounter);
         if (_feverBonusCounter > 2)
         {
+            Hud.UIManager.Instance?.HideFeverCounter();
             StartFever(FeverDuration);
             _feverBonusCounter = 0;
+        }
+
+        if (gauge is not null)
+        {
+            if (_feverBonusCounter > 0)
+            {
+                gauge.ShowCounter(_feverBonusCounter, GaugeColor, MatchSwitches.FEVERMODETYPE == FeverModeType.Collect);
+            }
+            else
+            {
+                gauge.ShowCounter(0, GaugeColor, MatchSwitches.FEVERMODETYPE == FeverModeType.Collect);
+                gauge.HideCounter();
+            }
         }
     }
 
@@ -37,6 +56,7 @@ public sealed partial class Character
 
         _feverEnd = StartRoutine(EndFeverAfter(duration));
         trail3D?.IgniteFire();
+        references.FeverGauge?.StartTimer(duration, GaugeColor);
     }
 
     public void EndFever()
@@ -45,6 +65,7 @@ public sealed partial class Character
         _fever = false;
         references.FeverFX?.SetActive(false);
         trail3D?.ExtinguishFire();
+        references.FeverGauge?.StopTimer();
     }
 
     private System.Collections.IEnumerator EndFeverAfter(float duration)

@@ -234,6 +234,7 @@ public sealed partial class Character
     public void DestroyZones()
     {
         var mirror = Mirror;
+        Territory.SkinZoneECS.Instance?.RemoveZone(this);
         WorldMapManager.Instance?.RemovePlayer(this, mirror?.Zones ?? []);
         mirror?.DestroyZones();
     }

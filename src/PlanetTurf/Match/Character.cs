@@ -242,6 +242,7 @@ public sealed partial class Character : Component
         }
 
         references.nameContainer?.SceneObject.SetActive(true);
+        references.DigController?.Setup();
         init = true;
         GameManager.Instance?.OnPlayerReady(this);
     }
@@ -266,6 +267,12 @@ public sealed partial class Character : Component
                 _actualPointKept = true;
                 mirror.AddPoint(mirror.ActualPoint);
             }
+        }
+
+        // the character stands on the ground: its trench's floor lies there
+        if (hit.HasCollider && MoveComp.characterRenderer is { } frame)
+        {
+            references.DigController?.UpdateProcess(Transform.Position, normalInterpolate, frame.Right);
         }
 
         _checkTimeOutsideZoneFrameCount++;
@@ -301,7 +308,11 @@ public sealed partial class Character : Component
         _timeExitZone = Platform.Timing.Time.TimeSinceStart;
     }
 
-    public void OnZoneEnter() => _killInARow = 0;
+    public void OnZoneEnter()
+    {
+        _killInARow = 0;
+        references.DigController?.Clear();
+    }
 
     /// <summary>Seconds since the player last left its territory.</summary>
     public float TimeOutsideZone => Platform.Timing.Time.TimeSinceStart - _timeExitZone;
@@ -315,6 +326,12 @@ public sealed partial class Character : Component
         public Transform? nameContainer;
         public Transform? playerContainer;
         public SceneObject? FeverFX;
+
+        /// <summary>The trenches this player ploughs through other players' slabs.</summary>
+        public DigController? DigController;
+
+        /// <summary>The bonus slots with their collect icon, and the fever timer bar.</summary>
+        public FeverGauge? FeverGauge;
         public NameLabel? label;
 
         /// <summary>Layer of the ribbons this player lays ("Trail" for bots, "TrailMainPlayer" for the human player).</summary>

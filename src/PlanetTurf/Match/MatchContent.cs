@@ -27,7 +27,9 @@ public static class MatchContent
         var minimap = new SceneObject(obj.World, "Minimap", renderer.Transform);
         var fever = new SceneObject(obj.World, "FeverFX", renderer.Transform);
         fever.SetActive(false);
+        fever.AddComponent<FeverFX>();
         var label = name.AddComponent<NameLabel>();
+        var gauge = name.AddComponent<FeverGauge>();
         var movement = obj.AddComponent<CharacterMovements>();
         movement.characterRenderer = renderer.Transform;
         movement.pivotTurn = pivotTurn.Transform;
@@ -38,9 +40,41 @@ public static class MatchContent
         character.references.minimapContainer = minimap.Transform;
         character.references.FeverFX = fever;
         character.references.label = label;
+        character.references.FeverGauge = gauge;
+        character.references.DigController = AddDigController(obj, renderer.Transform, character);
         character.references.trailLayer = Layers.NameToLayer(MatchLayers.Trail);
         obj.AddComponent(character);
     });
+
+    /// <summary>The two side markers at the body's edges, with the spray of each side, and the controller.</summary>
+    private static DigController AddDigController(SceneObject obj, Transform body, Character owner)
+    {
+        var dig = new DigController();
+        dig.references.Owner = owner;
+        dig.references.LeftSide = SideMarker(body, "LeftSide", -0.5f, out dig.references.LeftParts);
+        dig.references.RightSide = SideMarker(body, "RightSide", 0.5f, out dig.references.RightParts);
+        obj.AddComponent(dig);
+        return dig;
+    }
+
+    private static Transform SideMarker(Transform body, string name, float x, out ParticleEmitter parts)
+    {
+        // half a unit up: the marker's ray down always starts above the ground
+        var marker = new SceneObject(body.SceneObject.World, name, body) { Layer = Layers.NameToLayer(MatchLayers.Zone3D) };
+        marker.Transform.LocalPosition = new Vector3(x, 0.5f, 0f);
+        parts = marker.AddComponent<ParticleEmitter>();
+        parts.MaxParticles = 48;
+        parts.RateOverTime = 40f;
+        parts.MinLifetime = 0.25f;
+        parts.MaxLifetime = 0.5f;
+        parts.MinSpeed = 2f;
+        parts.MaxSpeed = 4.5f;
+        parts.Spread = 0.7f;
+        parts.Gravity = 12f;
+        parts.MinSize = 0.08f;
+        parts.MaxSize = 0.18f;
+        return marker.Transform;
+    }
 
     /// <summary>The 2D twin: a small moving trigger box on the map.</summary>
     public static Template MirrorTemplate { get; } = new("MirrorCharacter", static obj =>

@@ -56,6 +56,9 @@ public sealed class MatchPlanet : Component
         var renderer = SceneObject.GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material("lit") { Color = s_ground };
+
+        // the body takes the shadows of what stands on it; its own dark side needs none
+        renderer.CastShadows = false;
         var collider = SceneObject.GetComponent<MeshCollider>() ?? SceneObject.AddComponent<MeshCollider>();
         collider.SharedMesh = mesh;
         _mask = Layers.GetMask(PlanetLayerName);

@@ -108,6 +108,7 @@ public static class MatchScene
         settings.SkyTop = new Color(0.55f, 0.78f, 0.98f);
         settings.SkyBottom = new Color(0.98f, 0.92f, 0.96f);
         settings.Fog = false;
+        settings.Shadows = true;
         settings.Ambient = new Color(0.58f, 0.58f, 0.62f);
         settings.LightColor = new Color(0.55f, 0.53f, 0.5f);
 
@@ -124,6 +125,8 @@ public static class MatchScene
         }
 
         new SceneObject(world, "PoolManager", root.Transform).AddComponent<PoolManager>();
+        new SceneObject(world, "DigManager", root.Transform).AddComponent<DigManager>();
+        new SceneObject(world, "SkinZoneECS", root.Transform).AddComponent<Territory.SkinZoneECS>();
         new SceneObject(world, "SteeringManager", root.Transform).AddComponent<SteeringManager>();
         new SceneObject(world, "InputManager", root.Transform).AddComponent<InputManager>();
         new SceneObject(world, "SpawnManager", root.Transform).AddComponent<SpawnManager>();

@@ -116,6 +116,8 @@ public sealed partial class Trail3D : Component
             TrailFireFX = new SceneObject(World, "TrailFireFX", Transform) { Layer = SceneObject.Layer };
             TrailFireFX.SetActive(false);
         }
+
+        BuildFire();
     }
 
     protected override void Update()
@@ -242,6 +244,7 @@ public sealed partial class Trail3D : Component
         if (Owner is { Fever: true })
         {
             IgniteFire();
+            SetFireEmission(_points.Count * FireEmissionPerPoint);
         }
 
         var currentRotation = targetDrawing?.Rotation ?? rotation;
@@ -333,6 +336,7 @@ public sealed partial class Trail3D : Component
         if (TrailFireFX is not null && !TrailFireFX.ActiveSelf)
         {
             TrailFireFX.SetActive(true);
+            PlayFire();
             ApplyColor();
         }
     }

@@ -215,6 +215,7 @@ public sealed partial class WorldMapManager
     /// <summary>Moves the human player's meshes (and their walls) to a display layer.</summary>
     public void SetMainPlayerZoneLayer(int layer)
     {
+        Territory.SkinZoneECS.Instance?.SetSkinZoneLayer(layer);
         var player = MainPlayer;
         foreach (var (zone, mesh) in zone3D)
         {

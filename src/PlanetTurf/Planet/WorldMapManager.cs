@@ -171,6 +171,7 @@ public sealed partial class WorldMapManager : Component
         }
 
         GameManager.Instance?.OnScoreChange(character);
+        Territory.SkinZoneECS.Instance?.RefreshSkinECS(character, calculation.IsCutted);
         calculations.Remove(character);
     }
 

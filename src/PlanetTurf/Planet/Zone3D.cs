@@ -96,6 +96,10 @@ public sealed partial class Zone3D : Component
         side_renderer.CastShadows = false;
         _wallMaterial = pool.GetMaterial(WallShader);
         _wallMaterial.RenderQueue = 2000;
+
+        // a trench's mask writes the owner's value where the player crosses the wall
+        _wallMaterial.SetFloat("_Stencil", (_owner?.OwnerId ?? 0) + 1);
+        _wallMaterial.SetFloat("_StencilComp", 6);
         _wallMaterial.SetColor("_Color", playerColor);
         _wallMaterial.SetColor("_ShadowColor", shadow);
         _wallMaterial.SetFloat("_hight", Constants.ZoneDisplacement - 0.2f);

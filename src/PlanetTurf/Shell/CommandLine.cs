@@ -31,6 +31,7 @@ public static class CommandLine
           --stats                  print frame-time percentiles per stage at exit (window runs)
           --aa off|2|4             anti-aliasing for this run (default: the stored choice, else by renderer)
           --render-scale N         draw the 3D scene at N % of the window (50-100) for this run
+          --shadows on|off         shadows of slabs and bodies for this run (default: on with a GPU, off on a software renderer)
         """;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
@@ -162,6 +163,19 @@ public static class CommandLine
                     }
 
                     o = o with { AntiAliasing = aa };
+                    break;
+                }
+
+                case "--shadows":
+                {
+                    var v = Next();
+                    if (v is not ("on" or "off"))
+                    {
+                        error = $"--shadows needs on or off, got \"{v}\"";
+                        return null;
+                    }
+
+                    o = o with { Shadows = v == "on" };
                     break;
                 }
 

@@ -50,4 +50,7 @@ public sealed record CommandLineOptions
 
     /// <summary>Percent of the window's resolution the 3D scene is drawn at, for this run only.</summary>
     public int? RenderScale { get; init; }
+
+    /// <summary>Shadows on or off for this run only; none leaves the choice to the renderer.</summary>
+    public bool? Shadows { get; init; }
 }

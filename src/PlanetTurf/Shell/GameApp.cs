@@ -35,8 +35,9 @@ public static class GameApp
             world.SetSystem(new UiReport(report));
         }
 
-        // a headless run stays reproducible (seed 0 unless given); every launch of the window plays new matches
-        var seed = options.Seed ?? (options.Headless ? 0 : System.Random.Shared.Next());
+        // a headless run stays reproducible (seed 0 unless given), and so does the frame benchmark, skin
+        // draws included; every other launch of the window plays new matches
+        var seed = options.Seed ?? (options.Headless ? 0 : options.Scene == BenchScene.SceneName ? BenchScene.Seed : System.Random.Shared.Next());
         world.Random.InitState(seed);
         Log.Info($"Match generator seed {seed}");
 
@@ -56,6 +57,7 @@ public static class GameApp
             w.Scenes.LoadScene(StartScene);
         };
         Hud.HudPreview.Register(world);
+        Match.EffectsPreview.Register(world);
         if (!world.Scenes.Has(Home.HomeScene.SceneName))
         {
             world.Scenes.Register(Home.HomeScene.SceneName, Home.HomeScene.Build);

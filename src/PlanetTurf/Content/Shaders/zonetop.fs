@@ -10,6 +10,7 @@ uniform vec3 lightColor;
 uniform vec3 ambient;
 uniform vec3 viewPos;
 out vec4 finalColor;
+#include "shadow.glsl"
 void main()
 {
     vec3 n = normalize(fragNormal);
@@ -17,7 +18,7 @@ void main()
     vec3 v = normalize(viewPos - fragPosition);
     float ndl = dot(n, l);
     // flat toy look: two tones between the zone colour and its shadow colour, a soft highlight
-    float lit = smoothstep(-0.35, 0.6, ndl);
+    float lit = smoothstep(-0.35, 0.6, ndl) * (1.0 - 0.6 * ShadowAt(fragPosition, n, l));
     vec3 base = mix(_ShadowColor.rgb, _Color.rgb, lit);
     vec3 h = normalize(l + v);
     float spec = pow(max(dot(n, h), 0.0), 8.0 + 56.0 * _Gloss) * 0.18 * lit;

@@ -63,6 +63,7 @@ public static class SkinContent
                 UIColor = Color.Lerp(zone, Color.White, 0.35f),
                 CharacterModel = body,
                 HomeScreenModel = body,
+                DecorationModels = DecorationModels.For(id),
             });
         }
 
