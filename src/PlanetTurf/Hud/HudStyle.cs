@@ -1,5 +1,5 @@
-using PlanetTurf.Content.Icons;
 using System.Numerics;
+using PlanetTurf.Content.Icons;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.UI;

@@ -1,8 +1,8 @@
-using PlanetTurf.Content.Icons;
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
+using PlanetTurf.Content.Icons;
 using PlanetTurf.Content.Texts;
 using PlanetTurf.Match;
 using PlanetTurf.Platform.Mathx;

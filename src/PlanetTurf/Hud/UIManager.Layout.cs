@@ -1,5 +1,5 @@
-using PlanetTurf.Content.Icons;
 using System.Numerics;
+using PlanetTurf.Content.Icons;
 using PlanetTurf.Content.Texts;
 using PlanetTurf.Match;
 using PlanetTurf.Platform.Mathx;
