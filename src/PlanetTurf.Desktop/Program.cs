@@ -238,7 +238,7 @@ internal static class Program
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new WindowOptions(options.Width, options.Height, "Planet Turf", options.Fullscreen ?? false, options.VSync), new Content.Shaders.GameShaders());
+            backend = new RaylibBackend(new WindowOptions(options.Width, options.Height, "Planet Turf", options.Fullscreen ?? false, options.VSync), new Content.Shaders.GameShaders(), new Content.Icons.GameIcons());
         }
         catch (InvalidOperationException e)
         {

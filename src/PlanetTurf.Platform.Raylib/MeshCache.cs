@@ -23,6 +23,8 @@ internal sealed class MeshCache : IDisposable
 
     public int InPlaceUpdates { get; private set; }
 
+    public int RangeUpdates { get; private set; }
+
     /// <summary>The uploaded parts of a mesh.</summary>
     public IReadOnlyList<RlMesh> Get(Mesh mesh)
     {
@@ -41,7 +43,11 @@ internal sealed class MeshCache : IDisposable
 
         if (entry.Version != mesh.Version)
         {
-            if (mesh.Dynamic && TryUpdateInPlace(mesh, entry))
+            if (mesh.Dynamic && TryUpdateRange(mesh, entry))
+            {
+                RangeUpdates++;
+            }
+            else if (mesh.Dynamic && TryUpdateInPlace(mesh, entry))
             {
                 InPlaceUpdates++;
             }
@@ -110,6 +116,66 @@ internal sealed class MeshCache : IDisposable
         }
 
         entry.SinglePart = chunks.Count == 1 && chunks[0].Vertices is null;
+        entry.VertexCount = verts.Length;
+        entry.IndexCount = mesh.Triangles.Length;
+    }
+
+    /// <summary>
+    /// A mesh edited in place from some vertex and index on (a growing trail) rewrites only that tail of
+    /// its buffers, without re-splitting its triangles.
+    /// </summary>
+    private static unsafe bool TryUpdateRange(Mesh mesh, Entry entry)
+    {
+        var verts = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        if (!entry.SinglePart || entry.Parts.Count != 1 || verts.Length != entry.VertexCount || triangles.Length != entry.IndexCount
+            || triangles.Length % 3 != 0 || (mesh.Tangents.Length > 0) != entry.HasTangents
+            || !mesh.TryGetChangedRange(entry.Version, out var firstVertex, out var firstIndex))
+        {
+            return false;
+        }
+
+        var n = verts.Length;
+        firstVertex = Math.Min(firstVertex, n);
+        firstIndex = Math.Min(firstIndex - (firstIndex % 3), triangles.Length);
+        for (var i = firstIndex; i < triangles.Length; i++)
+        {
+            if ((uint)triangles[i] >= (uint)n)
+            {
+                return false;
+            }
+        }
+
+        var rl = entry.Parts[0];
+        if (firstVertex < n)
+        {
+            FillVertices(mesh, firstVertex, n, ref rl);
+            var count = n - firstVertex;
+            RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexVertices, (float*)rl.Vertices + (firstVertex * 3), count * 3 * sizeof(float), firstVertex * 3 * sizeof(float));
+            RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexNormals, (float*)rl.Normals + (firstVertex * 3), count * 3 * sizeof(float), firstVertex * 3 * sizeof(float));
+            RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexTexCoords, (float*)rl.TexCoords + (firstVertex * 2), count * 2 * sizeof(float), firstVertex * 2 * sizeof(float));
+            RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexColors, (byte*)rl.Colors + (firstVertex * 4), count * 4, firstVertex * 4);
+            if (entry.HasTangents)
+            {
+                RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexTangents, (float*)rl.Tangents + (firstVertex * 4), count * 4 * sizeof(float), firstVertex * 4 * sizeof(float));
+            }
+        }
+
+        if (firstIndex < triangles.Length)
+        {
+            var pi = (ushort*)rl.Indices;
+            for (var i = firstIndex; i + 2 < triangles.Length; i += 3)
+            {
+                pi[i] = (ushort)triangles[i];
+                pi[i + 1] = (ushort)triangles[i + 2];
+                pi[i + 2] = (ushort)triangles[i + 1];
+            }
+
+            RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexIndices, pi + firstIndex, (triangles.Length - firstIndex) * sizeof(ushort), firstIndex * sizeof(ushort));
+        }
+
+        entry.Parts[0] = rl;
+        return true;
     }
 
     private static unsafe bool TryUpdateInPlace(Mesh mesh, Entry entry)
@@ -132,6 +198,8 @@ internal sealed class MeshCache : IDisposable
         FillVertices(mesh, null, verts.Length, ref rl);
         FillIndices(indices, ref rl);
         var n = verts.Length;
+        entry.VertexCount = n;
+        entry.IndexCount = mesh.Triangles.Length;
         RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexVertices, rl.Vertices, n * 3 * sizeof(float), 0);
         RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexNormals, rl.Normals, n * 3 * sizeof(float), 0);
         RL.UpdateMeshBuffer(rl, RlMesh.VboIdIndexTexCoords, rl.TexCoords, n * 2 * sizeof(float), 0);
@@ -148,7 +216,11 @@ internal sealed class MeshCache : IDisposable
     }
 
     /// <summary>Writes the part's vertices in OpenGL's frame: z mirrored (the corners are swapped in <see cref="FillIndices"/>).</summary>
-    private static unsafe void FillVertices(Mesh mesh, int[]? map, int count, ref RlMesh rl)
+    private static void FillVertices(Mesh mesh, int[]? map, int count, ref RlMesh rl) => FillVertices(mesh, map, 0, count, ref rl);
+
+    private static void FillVertices(Mesh mesh, int from, int count, ref RlMesh rl) => FillVertices(mesh, null, from, count, ref rl);
+
+    private static unsafe void FillVertices(Mesh mesh, int[]? map, int from, int count, ref RlMesh rl)
     {
         var verts = mesh.Vertices;
         var normals = mesh.Normals;
@@ -160,7 +232,7 @@ internal sealed class MeshCache : IDisposable
         var pt = (float*)rl.TexCoords;
         var pc = (byte*)rl.Colors;
         var pg = (float*)rl.Tangents;
-        for (var i = 0; i < count; i++)
+        for (var i = from; i < count; i++)
         {
             var src = map is null ? i : map[i];
             var p = verts[src];
@@ -231,6 +303,11 @@ internal sealed class MeshCache : IDisposable
         public bool SinglePart { get; set; }
 
         public bool HasTangents { get; set; }
+
+        /// <summary>Lengths of the mesh's vertex and index arrays when last written.</summary>
+        public int VertexCount { get; set; }
+
+        public int IndexCount { get; set; }
 
         public void Release()
         {

@@ -53,7 +53,7 @@ public sealed partial class RaylibBackend : IHostBackend
     public string? ScreenshotFolder { get; set; }
 
     /// <param name="shaders">The game's own shader programs, by the names its materials use.</param>
-    public RaylibBackend(WindowOptions options, IShaderSource? shaders = null)
+    public RaylibBackend(WindowOptions options, IShaderSource? shaders = null, IIconSource? icons = null)
     {
         _shaders = new ShaderLibrary(shaders);
         // Window creation aborts the process without a display: refuse early with a message instead.
@@ -87,7 +87,7 @@ public sealed partial class RaylibBackend : IHostBackend
         DefaultAntiAliasing = GlNative.Available ? GraphicsSettings.DefaultFor(RendererName) : AntiAliasing.Off;
         Log.Info($"Renderer {RendererName ?? "unknown"}; anti-aliasing by default {GraphicsSettings.Format(DefaultAntiAliasing)}; stencil bits {GlNative.BoundStencilBits()}");
         _rlMaterial = RL.LoadMaterialDefault();
-        _ui = new UiRenderer(_fonts);
+        _ui = new UiRenderer(_fonts, icons);
         _fonts.Probe();
         Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} open");
     }
@@ -709,7 +709,7 @@ public sealed partial class RaylibBackend : IHostBackend
 
     /// <summary>One line on what drew the frames: renderer, window, picture settings, mesh uploads and culling.</summary>
     public string DrawReport(GraphicsSettings graphics) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"Renderer {RendererName ?? "unknown"}, window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, anti-aliasing {GraphicsSettings.Format(graphics.AppliedAntiAliasing ?? AntiAliasing.Off)}{(_msaaFailed ? " (refused by the driver: off)" : "")}, render scale {graphics.RenderScale} %; mesh uploads {_meshes.Uploads}, in-place updates {_meshes.InPlaceUpdates}, bodies left out of view {Culled}; per frame {_drawCalls / (double)Math.Max(1, _frames):F0} mesh draws, {_triangles / (double)Math.Max(1, _frames):F0} triangles ({_textureTriangles / (double)Math.Max(1, _frames):F0} into textures)");
+        $"Renderer {RendererName ?? "unknown"}, window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, anti-aliasing {GraphicsSettings.Format(graphics.AppliedAntiAliasing ?? AntiAliasing.Off)}{(_msaaFailed ? " (refused by the driver: off)" : "")}, render scale {graphics.RenderScale} %; mesh uploads {_meshes.Uploads}, in-place updates {_meshes.InPlaceUpdates}, tail updates {_meshes.RangeUpdates}, bodies left out of view {Culled}; per frame {_drawCalls / (double)Math.Max(1, _frames):F0} mesh draws, {_triangles / (double)Math.Max(1, _frames):F0} triangles ({_textureTriangles / (double)Math.Max(1, _frames):F0} into textures)");
 
     /// <summary>Renderers left out by the view test since start.</summary>
     public long Culled { get; private set; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PlanetTurf.Platform.Logging;
 using PlanetTurf.Platform.Rendering;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.UI;
@@ -9,9 +10,10 @@ using RL = Raylib_cs.Raylib;
 namespace PlanetTurf.Platform.Raylib;
 
 /// <summary>Draws every canvas over the 3D scene, depth first in child order.</summary>
-internal sealed class UiRenderer(FontCache fonts)
+internal sealed class UiRenderer(FontCache fonts, IIconSource? icons)
 {
-    private static readonly List<Vector2> s_heart = [];
+    private readonly List<Vector2> _iconTriangles = [];
+    private readonly HashSet<string> _unknownIcons = [];
     private readonly List<Canvas> _canvases = [];
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<UiLabel, LabelLayout> _layouts = [];
 
@@ -108,7 +110,7 @@ internal sealed class UiRenderer(FontCache fonts)
         return new ScreenRect(r.X + ((r.Width - w) * 0.5f), r.Y + ((r.Height - h) * 0.5f), w, h);
     }
 
-    private static void DrawImage(UiImage image, ScreenRect rect, float scale, float alpha, bool dimmed)
+    private void DrawImage(UiImage image, ScreenRect rect, float scale, float alpha, bool dimmed)
     {
         var color = image.Color;
         if (dimmed)
@@ -139,7 +141,7 @@ internal sealed class UiRenderer(FontCache fonts)
         DrawShape(image, rect, color, alpha, Math.Clamp(image.FillAmount, 0f, 1f));
     }
 
-    private static void DrawShape(UiImage image, ScreenRect rect, GameColor color, float alpha, float fill)
+    private void DrawShape(UiImage image, ScreenRect rect, GameColor color, float alpha, float fill)
     {
         if (fill <= 0f)
         {
@@ -147,8 +149,8 @@ internal sealed class UiRenderer(FontCache fonts)
         }
 
         var c = Convert.ToRl(color, alpha);
-        // a heart clips its own fill from the top, so it keeps its shape while it empties
-        if (fill < 1f && image.FillMethod != FillMethod.Radial360 && image.Shape != UiShape.Heart)
+        // an icon clips its own fill from the top, so it keeps its shape while it empties
+        if (fill < 1f && image.FillMethod != FillMethod.Radial360 && image.Shape != UiShape.Icon)
         {
             rect = image.FillMethod == FillMethod.Horizontal
                 ? rect with { Width = rect.Width * fill }
@@ -177,14 +179,8 @@ internal sealed class UiRenderer(FontCache fonts)
                 }
 
                 break;
-            case UiShape.Star:
-                DrawStar(center, radius, c);
-                break;
-            case UiShape.Heart:
-                DrawHeart(rect, c, image.FillMethod == FillMethod.Radial360 ? 1f : fill);
-                break;
-            case UiShape.Crown:
-                DrawCrown(rect, c);
+            case UiShape.Icon:
+                DrawIcon(image.Icon, rect, c, image.FillMethod == FillMethod.Radial360 ? 1f : fill);
                 break;
             case UiShape.Triangle:
                 RL.DrawTriangle(new Vector2(center.X, rect.Y), new Vector2(rect.X, rect.Y + rect.Height), new Vector2(rect.X + rect.Width, rect.Y + rect.Height), c);
@@ -198,45 +194,23 @@ internal sealed class UiRenderer(FontCache fonts)
         }
     }
 
-    private static void DrawStar(Vector2 center, float radius, Raylib_cs.Color c)
+    private void DrawIcon(string? name, ScreenRect rect, Raylib_cs.Color c, float fill)
     {
-        var inner = radius * 0.45f;
-        for (var i = 0; i < 5; i++)
+        ReadOnlyMemory<Vector2> triangles = default;
+        if (name is null || icons is null || !icons.TryGetIcon(name, out triangles))
         {
-            var a0 = (-90f + (i * 72f)) * (MathF.PI / 180f);
-            var a1 = a0 + (36f * MathF.PI / 180f);
-            var a2 = a0 - (36f * MathF.PI / 180f);
-            var tip = center + (new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius);
-            var right = center + (new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * inner);
-            var left = center + (new Vector2(MathF.Cos(a2), MathF.Sin(a2)) * inner);
-            // raylib wants counter-clockwise corners on screen (y down)
-            RL.DrawTriangle(tip, left, right, c);
-            RL.DrawTriangle(center, right, left, c);
-        }
-    }
+            if (_unknownIcons.Add(name ?? ""))
+            {
+                Log.Error($"Unknown icon \"{name}\": its images are drawn empty");
+            }
 
-    private static void DrawHeart(ScreenRect rect, Raylib_cs.Color c, float fill)
-    {
-        HeartShape.Fill(s_heart, new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height), fill);
-        for (var i = 0; i + 2 < s_heart.Count; i += 3)
-        {
-            RL.DrawTriangle(s_heart[i], s_heart[i + 1], s_heart[i + 2], c);
+            return;
         }
-    }
 
-    private static void DrawCrown(ScreenRect rect, Raylib_cs.Color c)
-    {
-        var x = rect.X;
-        var y = rect.Y;
-        var w = rect.Width;
-        var h = rect.Height;
-        var baseTop = y + (h * 0.55f);
-        RL.DrawRectangleRec(new Rectangle(x, baseTop, w, h * 0.45f), c);
-        for (var i = 0; i < 3; i++)
+        IconFill.Fill(_iconTriangles, triangles.Span, new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height), fill);
+        for (var i = 0; i + 2 < _iconTriangles.Count; i += 3)
         {
-            var cx = x + (w * (0.17f + (i * 0.33f)));
-            RL.DrawTriangle(new Vector2(cx, y + (h * 0.05f)), new Vector2(cx - (w * 0.2f), baseTop + 1f), new Vector2(cx + (w * 0.2f), baseTop + 1f), c);
-            RL.DrawCircleV(new Vector2(cx, y + (h * 0.05f)), w * 0.06f, c);
+            RL.DrawTriangle(_iconTriangles[i], _iconTriangles[i + 1], _iconTriangles[i + 2], c);
         }
     }
 

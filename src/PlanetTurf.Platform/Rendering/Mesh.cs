@@ -112,6 +112,55 @@ public sealed class Mesh
     /// <summary>Call after editing the arrays in place.</summary>
     public void MarkChanged() => Changed();
 
+    /// <summary>
+    /// Call after editing the arrays in place from vertex <paramref name="firstVertex"/> and index
+    /// <paramref name="firstIndex"/> on, the arrays keeping their lengths: a back end that holds an earlier
+    /// version can rewrite only the tail.
+    /// </summary>
+    public void MarkChanged(int firstVertex, int firstIndex)
+    {
+        var slot = _rangeCount % RangeHistory;
+        _rangeVersions[slot] = Version + 1;
+        _rangeVertices[slot] = Math.Max(0, firstVertex);
+        _rangeIndices[slot] = Math.Max(0, firstIndex);
+        _rangeCount++;
+        Version++;
+    }
+
+    /// <summary>
+    /// When every change after <paramref name="sinceVersion"/> was a ranged edit still remembered, the
+    /// lowest vertex and index they touched; false when a whole array was replaced or edited since.
+    /// </summary>
+    public bool TryGetChangedRange(int sinceVersion, out int firstVertex, out int firstIndex)
+    {
+        firstVertex = int.MaxValue;
+        firstIndex = int.MaxValue;
+        if (sinceVersion < 0 || sinceVersion >= Version)
+        {
+            return false;
+        }
+
+        var needed = Version - sinceVersion;
+        if (needed > Math.Min(_rangeCount, RangeHistory))
+        {
+            return false;
+        }
+
+        for (var k = 1; k <= needed; k++)
+        {
+            var slot = (_rangeCount - k) % RangeHistory;
+            if (_rangeVersions[slot] != Version - k + 1)
+            {
+                return false;
+            }
+
+            firstVertex = Math.Min(firstVertex, _rangeVertices[slot]);
+            firstIndex = Math.Min(firstIndex, _rangeIndices[slot]);
+        }
+
+        return true;
+    }
+
     public void Clear()
     {
         _vertices = [];
@@ -149,4 +198,10 @@ public sealed class Mesh
     }
 
     private void Changed() => Version++;
+
+    private const int RangeHistory = 8;
+    private readonly int[] _rangeVersions = new int[RangeHistory];
+    private readonly int[] _rangeVertices = new int[RangeHistory];
+    private readonly int[] _rangeIndices = new int[RangeHistory];
+    private int _rangeCount;
 }

@@ -9,9 +9,9 @@ public enum UiShape
     Rectangle,
     RoundedRectangle,
     Circle,
-    Star,
-    Heart,
-    Crown,
+
+    /// <summary>One of the game's icons, named by <see cref="UiImage.Icon"/>.</summary>
+    Icon,
     Triangle,
 
     /// <summary>Pointing right (a play sign).</summary>
@@ -31,6 +31,9 @@ public sealed class UiImage : Component
     public Color Color { get; set; } = Color.White;
 
     public UiShape Shape { get; set; } = UiShape.RoundedRectangle;
+
+    /// <summary>The icon drawn when <see cref="Shape"/> is <see cref="UiShape.Icon"/>.</summary>
+    public string? Icon { get; set; }
 
     /// <summary>Corner radius as a fraction of the shorter side (0..0.5).</summary>
     public float Roundness { get; set; } = 0.25f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PlanetTurf.Content.Icons;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.UI;
@@ -72,11 +73,19 @@ public static class HudStyle
         return image;
     }
 
+    /// <summary>An image of one of the game's icons.</summary>
+    public static UiImage Icon(Transform parent, string name, string icon, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var image = Image(parent, name, UiShape.Icon, anchor, position, size, color);
+        image.Icon = icon;
+        return image;
+    }
+
     /// <summary>A gold star with a darker rim.</summary>
     public static UiImage Star(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
     {
-        var rim = Image(parent, name, UiShape.Star, anchor, position, new Vector2(size), GoldShadow);
-        Image(rim.Transform, "Face", UiShape.Star, Centre, new Vector2(0f, size * 0.04f), new Vector2(size * 0.82f), Gold);
+        var rim = Icon(parent, name, GameIcons.Star, anchor, position, new Vector2(size), GoldShadow);
+        Icon(rim.Transform, "Face", GameIcons.Star, Centre, new Vector2(0f, size * 0.04f), new Vector2(size * 0.82f), Gold);
         return rim;
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
+using PlanetTurf.Content.Icons;
 using PlanetTurf.Content.Texts;
 using PlanetTurf.Match;
 using PlanetTurf.Platform.Mathx;
@@ -221,8 +222,8 @@ public sealed class RVPanel : Component
         var pop = Ui.Panel(dim.Transform, "RvPopUp", HudStyle.Centre, new Vector2(0f, 10f), new Vector2(440f, 470f), HudStyle.Card, 0.12f);
         r.RvPopUp = HudStyle.RectOf(pop);
         HudStyle.Text(pop.Transform, "Title", Localization.Get("_REVIVE"), HudStyle.Top, new Vector2(0f, -52f), new Vector2(380f, 60f), 46f, HudStyle.Ink);
-        HudStyle.Image(pop.Transform, "HeartBack", UiShape.Heart, HudStyle.Centre, new Vector2(0f, 40f), new Vector2(190f, 170f), HudStyle.Track);
-        var fill = HudStyle.Image(pop.Transform, "FillHeart", UiShape.Heart, HudStyle.Centre, new Vector2(0f, 40f), new Vector2(190f, 170f), HudStyle.Heart);
+        HudStyle.Icon(pop.Transform, "HeartBack", GameIcons.Heart, HudStyle.Centre, new Vector2(0f, 40f), new Vector2(190f, 170f), HudStyle.Track);
+        var fill = HudStyle.Icon(pop.Transform, "FillHeart", GameIcons.Heart, HudStyle.Centre, new Vector2(0f, 40f), new Vector2(190f, 170f), HudStyle.Heart);
         fill.FillMethod = FillMethod.Vertical;
         r.FillHeart = fill;
         r.TimeText = HudStyle.Text(pop.Transform, "TimeText", "5", HudStyle.Centre, new Vector2(0f, 48f), new Vector2(120f, 100f), 80f, Color.White, TextAlign.Center, true);

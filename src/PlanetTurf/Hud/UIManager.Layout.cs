@@ -1,4 +1,5 @@
 using System.Numerics;
+using PlanetTurf.Content.Icons;
 using PlanetTurf.Content.Texts;
 using PlanetTurf.Match;
 using PlanetTurf.Platform.Mathx;
@@ -87,8 +88,8 @@ public sealed partial class UIManager
         var canvas = NameLabel.LabelCanvas();
         var rect = Ui.Rect(canvas.Transform, "Crown", Vector2.Zero, Vector2.Zero, CrownSize);
         rect.Pivot = new Vector2(0.5f, 0f);
-        var rim = HudStyle.Image(rect.Transform, "Rim", UiShape.Crown, HudStyle.Centre, Vector2.Zero, CrownSize, HudStyle.GoldShadow);
-        HudStyle.Image(rim.Transform, "Face", UiShape.Crown, HudStyle.Centre, new Vector2(0f, 2f), CrownSize * 0.84f, HudStyle.Gold);
+        var rim = HudStyle.Icon(rect.Transform, "Rim", GameIcons.Crown, HudStyle.Centre, Vector2.Zero, CrownSize, HudStyle.GoldShadow);
+        HudStyle.Icon(rim.Transform, "Face", GameIcons.Crown, HudStyle.Centre, new Vector2(0f, 2f), CrownSize * 0.84f, HudStyle.Gold);
         rect.SceneObject.SetActive(false);
         return rect.SceneObject;
     }

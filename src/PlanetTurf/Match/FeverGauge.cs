@@ -1,4 +1,5 @@
 using System.Numerics;
+using PlanetTurf.Content.Icons;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.Tweens;
@@ -76,7 +77,8 @@ public sealed class FeverGauge : Component
             slot.Shape = UiShape.Circle;
             _slotImages[i] = slot;
             var icon = Ui.Panel(slot.Transform, "Collect", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SlotPixels * 0.5f, SlotPixels * 0.5f), new Color(1f, 1f, 1f, 0.85f), 0f, false);
-            icon.Shape = UiShape.Star;
+            icon.Shape = UiShape.Icon;
+            icon.Icon = GameIcons.Star;
             _iconImages[i] = icon;
         }
 

@@ -12,7 +12,7 @@ namespace PlanetTurf.Match;
 /// the list of living players, numbers them and applies the per-planet speed table.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "The editor references record and its field keep the names designers know.")]
-public sealed class SpawnManager : Component
+public sealed class SpawnManager : Component, ITerritoryHost
 {
     /// <summary>Human player's speed on the named planets, in the order of <see cref="PlanetNames"/>.</summary>
     public static readonly float[] ZPlanetSpeed = [10f, 11f, 12f, 12f];
@@ -40,6 +40,8 @@ public sealed class SpawnManager : Component
     public List<Character> Players => _players;
 
     public Character? MainPlayer => _mainPlayer;
+
+    IReadOnlyList<Character> ITerritoryHost.Players => _players;
 
     /// <summary>Bots created so far (rejected spawns included).</summary>
     public int BotsSpawned { get; private set; }
@@ -94,6 +96,7 @@ public sealed class SpawnManager : Component
         mirrorObj.Name = "Mirror " + idCounter.ToString(CultureInfo.InvariantCulture);
         var mirror = mirrorObj.GetComponent<MirrorCharacter>() ?? mirrorObj.AddComponent<MirrorCharacter>();
         mirror.Owner = character;
+        mirror.Host = this;
         character.references.MirrorCharacter = mirror;
         character.OwnerId = idCounter + 1;
         character.IA = isIA;
@@ -255,4 +258,13 @@ public sealed class SpawnManager : Component
         public Template? characterTemplate;
         public Template? mirrorTemplate;
     }
+
+    void ITerritoryHost.LogCaptureError(Character? owner, string message) => GameManager.LogErrorIfMainPlayer(owner, message);
+
+    TesslyClass.Point? ITerritoryHost.GetCornerPoint(Vector2 uv) => World.Local<Planet.WorldMapManager>()?.GetPointAtUVCoordinate(uv, true);
+
+    TrailCollider ITerritoryHost.GetTrailCollider() =>
+        World.Local<Planet.PoolManager>() is { } pools ? pools.GetTrailCollider() : TrailCollider.DefaultTemplate.Instantiate<TrailCollider>();
+
+    void ITerritoryHost.Kill(Character? killer, Character? victim, string cause) => GameManager.KillPlayerInstant(killer, victim, cause);
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using PlanetTurf.Match;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Rendering;
@@ -29,8 +30,8 @@ public sealed partial class Trail3D : Component
     public float startForward = 1f;
     public CharacterMovements? CharacterMovements;
     public Character? Owner;
-    public List<Vector3> newVertices = [];
-    public List<Vector3> lastVertices = [];
+    public List<Vector3> newVertices;
+    public List<Vector3> lastVertices;
     public Vector3 lastPosition;
     public MeshRenderer? bodyRenderer;
     public Mesh? bodyMesh;
@@ -48,7 +49,7 @@ public sealed partial class Trail3D : Component
     public readonly List<int> innerTriangles = [];
     public readonly List<Vector3> innerNormals = [];
     public readonly List<Vector2> innerUvs = [];
-    public readonly List<Shape> shapes = [];
+    public readonly List<Shape> shapes;
     public float shapeSizeSide = 1f;
     public float shapeSizeUp = 1f;
 
@@ -59,7 +60,7 @@ public sealed partial class Trail3D : Component
     public float shapeCutTimeProcess;
     public SceneObject? TrailFireFX;
 
-    private readonly List<Vector3> _points = [];
+    private readonly List<Vector3> _points;
     private readonly Buffers _buffers;
     private Routine? _killAnimationProcess;
     private Material? _bodyMaterial;
@@ -84,6 +85,10 @@ public sealed partial class Trail3D : Component
         triangles = _buffers.Triangles;
         normals = _buffers.Normals;
         uvs = _buffers.Uvs;
+        shapes = _buffers.Shapes;
+        _points = _buffers.Points;
+        newVertices = _buffers.NewSection;
+        lastVertices = _buffers.LastSection;
     }
 
     protected override void Awake()
@@ -144,6 +149,12 @@ public sealed partial class Trail3D : Component
         StopDestroy();
         shapes.Clear();
         ClearLists();
+        newVertices.Clear();
+        lastVertices.Clear();
+
+        // the two cross-sections swap on every point: hand them back whichever way round they are
+        _buffers.NewSection = newVertices;
+        _buffers.LastSection = lastVertices;
         Buffers.Return(_buffers);
         var pool = CustomPool.Instance;
         if (pool is not null)
@@ -209,6 +220,7 @@ public sealed partial class Trail3D : Component
         _burnFrom = _burnTo = -1f;
         bodyMesh?.Clear();
         innerMesh?.Clear();
+        _buffers.Uploaded = -1;
         _meshDirty = false;
     }
 
@@ -488,14 +500,7 @@ public sealed partial class Trail3D : Component
             return;
         }
 
-        bodyMesh.Vertices = [.. vertices];
-        bodyMesh.Normals = [.. normals];
-        if (generateUVs)
-        {
-            bodyMesh.Uv = [.. uvs];
-        }
-
-        bodyMesh.Triangles = _burnFrom < 0f ? [.. triangles] : UnburntTriangles();
+        UploadBody(bodyMesh);
         if (innerMesh.VertexCount != innerVertices.Count)
         {
             innerMesh.Vertices = [.. innerVertices];
@@ -505,24 +510,66 @@ public sealed partial class Trail3D : Component
         }
     }
 
-    // The burnt stretch (from the hit to the burn front) is left out of the drawn triangles.
-    private int[] UnburntTriangles()
+    /// <summary>
+    /// The ribbon's mesh keeps arrays with room to grow: a new point writes only its stretch, and the
+    /// back end rewrites only that tail. Room not yet used is degenerate triangles on the first corner.
+    /// </summary>
+    private void UploadBody(Mesh mesh)
     {
-        var kept = new List<int>(triangles.Count);
-        for (var i = 0; i + 2 < triangles.Count; i += 3)
+        var b = _buffers;
+        var count = vertices.Count;
+        if (count == 0)
         {
-            var u = MathF.Max(uvs[triangles[i]].X, MathF.Max(uvs[triangles[i + 1]].X, uvs[triangles[i + 2]].X));
-            if (u > _burnFrom && u <= _burnTo + 1e-4f)
-            {
-                continue;
-            }
-
-            kept.Add(triangles[i]);
-            kept.Add(triangles[i + 1]);
-            kept.Add(triangles[i + 2]);
+            return;
         }
 
-        return [.. kept];
+        var from = b.Uploaded;
+        if (from < 0 || count > b.MeshVertices.Length || !ReferenceEquals(mesh.Vertices, b.MeshVertices))
+        {
+            b.Grow(count);
+            from = 0;
+        }
+
+        CollectionsMarshal.AsSpan(vertices)[from..].CopyTo(b.MeshVertices.AsSpan(from));
+        CollectionsMarshal.AsSpan(normals)[from..].CopyTo(b.MeshNormals.AsSpan(from));
+        if (generateUVs)
+        {
+            CollectionsMarshal.AsSpan(uvs)[from..].CopyTo(b.MeshUvs.AsSpan(from));
+        }
+
+        var firstIndex = from;
+        var tris = b.MeshTriangles;
+        if (_burnFrom < 0f)
+        {
+            CollectionsMarshal.AsSpan(triangles)[from..].CopyTo(tris.AsSpan(from));
+        }
+        else
+        {
+            // The burnt stretch (from the hit to the burn front) is left out of the drawn triangles.
+            firstIndex = 0;
+            for (var i = 0; i + 2 < triangles.Count; i += 3)
+            {
+                var u = MathF.Max(uvs[triangles[i]].X, MathF.Max(uvs[triangles[i + 1]].X, uvs[triangles[i + 2]].X));
+                var burnt = u > _burnFrom && u <= _burnTo + 1e-4f;
+                tris[i] = burnt ? 0 : triangles[i];
+                tris[i + 1] = burnt ? 0 : triangles[i + 1];
+                tris[i + 2] = burnt ? 0 : triangles[i + 2];
+            }
+        }
+
+        if (from == 0 && !ReferenceEquals(mesh.Vertices, b.MeshVertices))
+        {
+            mesh.Vertices = b.MeshVertices;
+            mesh.Normals = b.MeshNormals;
+            mesh.Uv = generateUVs ? b.MeshUvs : [];
+            mesh.Triangles = tris;
+        }
+        else
+        {
+            mesh.MarkChanged(from, firstIndex);
+        }
+
+        b.Uploaded = count;
     }
 
     private void ApplyColor()
@@ -568,8 +615,57 @@ public sealed partial class Trail3D : Component
         public readonly List<int> Triangles = [];
         public readonly List<Vector3> Normals = [];
         public readonly List<Vector2> Uvs = [];
+        public readonly List<Shape> Shapes = [];
+        public readonly List<Vector3> Points = [];
+        public List<Vector3> NewSection = new(4);
+        public List<Vector3> LastSection = new(4);
 
-        public static Buffers Rent() => s_free is { Count: > 0 } free ? free.Pop() : new Buffers();
+        // the body mesh's arrays, longer than the ribbon; -1: the mesh holds none of them yet
+        public Vector3[] MeshVertices = [];
+        public Vector3[] MeshNormals = [];
+        public Vector2[] MeshUvs = [];
+        public int[] MeshTriangles = [];
+        public int Uploaded = -1;
+
+        /// <summary>Arrays for at least <paramref name="count"/> corners, the spare room degenerate.</summary>
+        public void Grow(int count)
+        {
+            if (count > MeshVertices.Length)
+            {
+                var size = Math.Max(256, MeshVertices.Length * 2);
+                while (size < count)
+                {
+                    size *= 2;
+                }
+
+                // a 16-bit index buffer holds the ribbon as long as it can
+                if (count <= MeshChunks.MaxVertices16)
+                {
+                    size = Math.Min(size, MeshChunks.MaxVertices16);
+                }
+
+                // whole triangles: the ribbon's corners come in threes
+                size -= size % 3;
+
+                MeshVertices = new Vector3[size];
+                MeshNormals = new Vector3[size];
+                MeshUvs = new Vector2[size];
+                MeshTriangles = new int[size];
+            }
+
+            Array.Fill(MeshVertices, Vertices[0], count, MeshVertices.Length - count);
+            Array.Clear(MeshNormals, count, MeshNormals.Length - count);
+            Array.Clear(MeshUvs, count, MeshUvs.Length - count);
+            Array.Clear(MeshTriangles, count, MeshTriangles.Length - count);
+            Uploaded = 0;
+        }
+
+        public static Buffers Rent()
+        {
+            var buffers = s_free is { Count: > 0 } free ? free.Pop() : new Buffers();
+            buffers.Uploaded = -1;
+            return buffers;
+        }
 
         public static void Return(Buffers buffers)
         {

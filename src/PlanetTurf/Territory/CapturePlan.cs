@@ -1,3 +1,4 @@
+using System.Globalization;
 using Point = TesslyClass.Point;
 
 namespace PlanetTurf.Territory;
@@ -52,6 +53,29 @@ internal sealed class CapturePlan
     public void Tell(FlatZone zone) => _ops.Add(new Op(Kind.Tell, null, zone, -1, 0, false));
 
     public void RemoveEdges(int handle, int side) => _ops.Add(new Op(Kind.RemoveEdges, null, null, handle, side, false));
+
+    /// <summary>
+    /// Throws when a ring to be committed holds a map position that is not a number: the land tests
+    /// after the commit cannot hold it, and a committed ring cannot be taken back.
+    /// </summary>
+    public void EnsureFinite()
+    {
+        foreach (var op in _ops)
+        {
+            if (op.Ring is null)
+            {
+                continue;
+            }
+
+            foreach (var p in op.Ring)
+            {
+                if (!float.IsFinite(p.worldPosition2D.X) || !float.IsFinite(p.worldPosition2D.Y))
+                {
+                    throw new NotFiniteNumberException("Capture ring point " + p.worldPosition2D.ToString("F2", CultureInfo.InvariantCulture) + " is not a number");
+                }
+            }
+        }
+    }
 
     public void Commit(MirrorCharacter mirror)
     {

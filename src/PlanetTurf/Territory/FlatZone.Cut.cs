@@ -40,7 +40,7 @@ public sealed partial class FlatZone
         var vm = victim?.Mirror;
         if (parts.Count == 0)
         {
-            GameManager.KillPlayerInstant(killer, victim, "Solution is empty");
+            MirrorCharacter.HostOf(victim).Kill(killer, victim, "Solution is empty");
             return;
         }
 
@@ -81,7 +81,7 @@ public sealed partial class FlatZone
                 }
                 else
                 {
-                    GameManager.KillPlayerInstant(killer, victim, "Exit point has been taken");
+                    MirrorCharacter.HostOf(victim).Kill(killer, victim, "Exit point has been taken");
                 }
 
                 return;
@@ -90,7 +90,7 @@ public sealed partial class FlatZone
             var position = vm.ActualPoint?.worldPosition2D ?? vm.LastPos;
             if (ContainsPoint(_flatZones, position))
             {
-                GameManager.KillPlayerInstant(killer, victim, GameManager.CauseCaughtInCut);
+                MirrorCharacter.HostOf(victim).Kill(killer, victim, GameManager.CauseCaughtInCut);
                 return;
             }
 
@@ -102,7 +102,7 @@ public sealed partial class FlatZone
         var kept = pointStart is not null ? FindPartWithExit(parts, pointStart) : FindPartAroundPlayer(parts, vm);
         if (kept is null)
         {
-            GameManager.KillPlayerInstant(killer, victim, "Player not in solution zone");
+            MirrorCharacter.HostOf(victim).Kill(killer, victim, "Player not in solution zone");
             return;
         }
 

@@ -86,7 +86,7 @@ public sealed partial class MirrorCharacter
             // left border to the hole.
             if (holes.Count > 1 || outer.Count != 1 || !AllOnBorder(outer[0]))
             {
-                GameManager.LogErrorIfMainPlayer(Owner, "Capture left out own land that no ring can keep, kept as built");
+                TerritoryHost.LogCaptureError(Owner, "Capture left out own land that no ring can keep, kept as built");
                 return;
             }
 

@@ -13,7 +13,7 @@ public sealed partial class MirrorCharacter
     {
         if (_zones.Count == 0)
         {
-            GameManager.LogErrorIfMainPlayer(Owner, "Totaly inside : Cutter player (Ownerid = " + (Owner?.OwnerId ?? 0).ToString(CultureInfo.InvariantCulture) + ") zone count is null");
+            TerritoryHost.LogCaptureError(Owner, "Totaly inside : Cutter player (Ownerid = " + (Owner?.OwnerId ?? 0).ToString(CultureInfo.InvariantCulture) + ") zone count is null");
         }
         else
         {
@@ -40,12 +40,7 @@ public sealed partial class MirrorCharacter
 
     private void ScanTotallyInside()
     {
-        var players = SpawnManager.Instance?.Players;
-        if (players is null)
-        {
-            return;
-        }
-
+        var players = TerritoryHost.Players;
         for (var i = 0; i < players.Count; i++)
         {
             var player = players[i];
@@ -87,7 +82,7 @@ public sealed partial class MirrorCharacter
 
             cutCharacters.Remove(player);
             var before = players.Count;
-            GameManager.KillPlayerInstant(Owner, player, "Totally inside new zone");
+            TerritoryHost.Kill(Owner, player, "Totally inside new zone");
 
             // The match controller drops the dead player at once: look at the one that took its place.
             if (players.Count < before)

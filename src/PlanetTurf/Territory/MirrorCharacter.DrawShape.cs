@@ -31,6 +31,8 @@ public sealed partial class MirrorCharacter
             {
                 return;
             }
+
+            _plan.EnsureFinite();
         }
         catch (CaptureCancelledException e)
         {
@@ -59,7 +61,7 @@ public sealed partial class MirrorCharacter
 
     private void CancelCapture(string message)
     {
-        GameManager.LogErrorIfMainPlayer(Owner, message);
+        TerritoryHost.LogCaptureError(Owner, message);
         AbandonCapture();
     }
 
@@ -193,7 +195,7 @@ public sealed partial class MirrorCharacter
 
         if (w.Count < 2)
         {
-            GameManager.LogErrorIfMainPlayer(Owner, "TrailCount <= 1 : zone construction canceled (drawZoneWitoutEdgeSegments / zoneS = zoneE)");
+            TerritoryHost.LogCaptureError(Owner, "TrailCount <= 1 : zone construction canceled (drawZoneWitoutEdgeSegments / zoneS = zoneE)");
             return;
         }
 
@@ -229,7 +231,7 @@ public sealed partial class MirrorCharacter
             {
                 if (section.Count < 4)
                 {
-                    GameManager.LogErrorIfMainPlayer(Owner, "lonesomeSegment count <= 3 : zone construction canceled");
+                    TerritoryHost.LogCaptureError(Owner, "lonesomeSegment count <= 3 : zone construction canceled");
                     continue;
                 }
 

@@ -53,7 +53,7 @@ public sealed partial class MirrorCharacter : ITriggerReceiver2D
 
     partial void AddTrailCollider()
     {
-        var trail = PoolManager.instance is { } pools ? pools.GetTrailCollider() : TrailCollider.DefaultTemplate.Instantiate<TrailCollider>();
+        var trail = TerritoryHost.GetTrailCollider();
         edgeCollider = trail.Collider;
         edgeCollider.Enabled = true;
         trail.Owner = Owner;

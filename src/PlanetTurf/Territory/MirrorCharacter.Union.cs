@@ -93,7 +93,7 @@ public sealed partial class MirrorCharacter
             a2 = Concat(Reversed(Keep(zE, b, false, true)), Reversed(b), Seg(zS, iS, Near(zS, true, -s, RingAt(zS, Edge(zS, false, -s))), true));
         }
 
-        return SmallerOf(a1, AddWordlCornerToPointLists(a2, top));
+        return SmallerOf(a1, AddWordlCornerToPointLists(a2, top, TerritoryHost));
     }
 
     private List<Point> UnifyIntoBothSidedEnd(FlatZone zS, FlatZone zE, List<Point> b)
@@ -126,7 +126,7 @@ public sealed partial class MirrorCharacter
             a2 = Concat(Reversed(Keep(zS, b, true, true)), b, Seg(zE, iE, Near(zE, true, -h, RingAt(zE, Edge(zE, false, -h))), true));
         }
 
-        return SmallerOf(a1, AddWordlCornerToPointLists(a2, top));
+        return SmallerOf(a1, AddWordlCornerToPointLists(a2, top, TerritoryHost));
     }
 
     /// <summary>Neither territory wraps and their tops lie on different sides: close over the nearer pole.</summary>
@@ -164,8 +164,8 @@ public sealed partial class MirrorCharacter
             c2 = Concat(Reversed(last2), rb, first2);
         }
 
-        c1 = AddWordlCornerToPointLists(c1, high);
-        c2 = AddWordlCornerToPointLists(c2, low);
+        c1 = AddWordlCornerToPointLists(c1, high, TerritoryHost);
+        c2 = AddWordlCornerToPointLists(c2, low, TerritoryHost);
         var winner = MathUtils.GetPolygonSurface(c2) < MathUtils.GetPolygonSurface(c1) ? c2 : c1;
         CutSystem.SetIds(winner);
         return winner;

@@ -10,11 +10,12 @@ public sealed partial class MirrorCharacter
     /// Closes a ring along the top (or bottom) border by adding the two corners of that height, unless
     /// the list holds both already. Returns the same list.
     /// </summary>
-    public static List<Point> AddWordlCornerToPointLists(List<Point> pointsList, bool takeTop)
+    public static List<Point> AddWordlCornerToPointLists(List<Point> pointsList, bool takeTop, ITerritoryHost? host = null)
     {
+        host ??= CurrentHost;
         var v = takeTop ? 1f : 0f;
-        var left = MakeCorner(new Vector2(0f, v));
-        var right = MakeCorner(new Vector2(1f, v));
+        var left = MakeCorner(host, new Vector2(0f, v));
+        var right = MakeCorner(host, new Vector2(1f, v));
         left.junction = TwinOf(right);
         right.junction = TwinOf(left);
 
@@ -123,12 +124,12 @@ public sealed partial class MirrorCharacter
             }
 
             var c2 = Concat(last, kept2, first);
-            c1 = AddWordlCornerToPointLists(c1, fillTop);
-            c2 = AddWordlCornerToPointLists(c2, !fillTop);
+            c1 = AddWordlCornerToPointLists(c1, fillTop, TerritoryHost);
+            c2 = AddWordlCornerToPointLists(c2, !fillTop, TerritoryHost);
             if (zS.IsOnFourthCorner())
             {
-                c1 = AddWordlCornerToPointLists(c1, !fillTop);
-                c2 = AddWordlCornerToPointLists(c2, fillTop);
+                c1 = AddWordlCornerToPointLists(c1, !fillTop, TerritoryHost);
+                c2 = AddWordlCornerToPointLists(c2, fillTop, TerritoryHost);
             }
 
             var both1 = SegmentTouchBothEdge(c1);
@@ -148,7 +149,7 @@ public sealed partial class MirrorCharacter
             ring.Reverse();
         }
 
-        return AddWordlCornerToPointLists(ring, fillTop);
+        return AddWordlCornerToPointLists(ring, fillTop, TerritoryHost);
     }
 
     /// <summary>
@@ -203,10 +204,10 @@ public sealed partial class MirrorCharacter
             return;
         }
 
-        var tl = MakeCorner(new Vector2(0f, 1f));
-        var tr = MakeCorner(new Vector2(1f, 1f));
-        var bl = MakeCorner(new Vector2(0f, 0f));
-        var br = MakeCorner(new Vector2(1f, 0f));
+        var tl = MakeCorner(TerritoryHost, new Vector2(0f, 1f));
+        var tr = MakeCorner(TerritoryHost, new Vector2(1f, 1f));
+        var bl = MakeCorner(TerritoryHost, new Vector2(0f, 0f));
+        var br = MakeCorner(TerritoryHost, new Vector2(1f, 0f));
         tl.holeyZonePoint = tr.holeyZonePoint = bl.holeyZonePoint = br.holeyZonePoint = true;
         CutSystem.SetIds(kept);
 
@@ -286,9 +287,9 @@ public sealed partial class MirrorCharacter
     }
 
     /// <summary>A map corner made from the stored planet point there, flagged as border and corner.</summary>
-    private static Point MakeCorner(Vector2 uv)
+    private static Point MakeCorner(ITerritoryHost host, Vector2 uv)
     {
-        var source = WorldMapManager.Instance?.GetPointAtUVCoordinate(uv, true)
+        var source = host.GetCornerPoint(uv)
             ?? throw new CaptureCancelledException("AddWordlCornerToPointLists : no planet point at the map corner, construction canceled");
         return new Point(source)
         {

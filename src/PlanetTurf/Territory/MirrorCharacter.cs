@@ -25,6 +25,9 @@ public sealed partial class MirrorCharacter : Component
 
     public Character? Owner;
 
+    /// <summary>The match this mirror captures in; the current world's spawner when none was given.</summary>
+    public ITerritoryHost? Host;
+
     private FlatZone? _zoneStart;
     private FlatZone? _zoneEnd;
     private FlatZone? _currentZone;
@@ -41,6 +44,13 @@ public sealed partial class MirrorCharacter : Component
     private readonly int _pointObstacleModulo = 2;
 
     public List<FlatZone> Zones => _zones;
+
+    internal ITerritoryHost TerritoryHost => Host ?? CurrentHost;
+
+    private static ITerritoryHost CurrentHost => SpawnManager.Instance ?? (ITerritoryHost)DetachedTerritoryHost.Instance;
+
+    /// <summary>The host a cut of <paramref name="victim"/>'s land reports to.</summary>
+    internal static ITerritoryHost HostOf(Character? victim) => victim?.Mirror is { } mirror ? mirror.TerritoryHost : CurrentHost;
 
     public List<List<Point>> PointsLists => _pointsLists;
 
@@ -113,7 +123,7 @@ public sealed partial class MirrorCharacter : Component
 
         if (_zoneStart is null)
         {
-            GameManager.LogErrorIfMainPlayer(Owner, "Trail point : zonestart is null");
+            TerritoryHost.LogCaptureError(Owner, "Trail point : zonestart is null");
             return;
         }
 
@@ -130,7 +140,7 @@ public sealed partial class MirrorCharacter : Component
         var inside = _zoneStart.IsPointInside(point.worldPosition2D);
         if (inside && !crosses)
         {
-            GameManager.LogErrorIfMainPlayer(Owner, "Trail point is in zone");
+            TerritoryHost.LogCaptureError(Owner, "Trail point is in zone");
             return;
         }
 

@@ -1,67 +1,48 @@
 using System.Numerics;
+using PlanetTurf.Corpus;
 using PlanetTurf.Platform.Geometry;
 
 namespace PlanetTurf.Platform.Tests.Geometry;
 
+/// <summary>Every case of the shared triangulation corpus, in the given order and shuffled.</summary>
 public class TriangulatorTests
 {
-    private static TriangleMesh Run(Vector2[] outer, Vector2[][] holes, Vector2[] points, int shuffleSeed = 0)
+    public static TheoryData<string> Shapes => [.. TriangulationCorpus.Names()];
+
+    [Fact]
+    public void The_corpus_holds_the_shapes_that_matter()
     {
-        var triangulator = new Triangulator { ShuffleSeed = shuffleSeed };
+        Assert.Superset(new HashSet<string> { "blob", "star", "star-cw", "comb", "blob-hole", "square-hole", "grid" }, new HashSet<string>(TriangulationCorpus.Names()));
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Shape_gives_a_valid_constrained_Delaunay_mesh(string name) => Check(name, shuffleSeed: 0);
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Random_insertion_order_gives_a_valid_mesh_too(string name) => Check(name, shuffleSeed: 17);
+
+    private static void Check(string name, int shuffleSeed)
+    {
+        TriangulationCorpus input = TriangulationCorpus.Load(name);
         var mesh = new TriangleMesh();
-        Vector2[] holeVertices = [.. holes.SelectMany(h => h)];
-        int[] lengths = [.. holes.Select(h => h.Length)];
-        triangulator.Triangulate(outer, holeVertices, lengths, points, mesh);
-        return mesh;
-    }
-
-    public static TheoryData<string> Shapes => new() { "blob", "star", "comb", "blob-hole", "square-hole", "star-cw", "grid" };
-
-    private static (Vector2[] Outer, Vector2[][] Holes, Vector2[] Points) Case(string name)
-    {
-        switch (name)
+        new Triangulator { ShuffleSeed = shuffleSeed }.Triangulate(input.Outer, input.HoleVertices, input.HoleLengths, input.Points, mesh);
+        try
         {
-            case "blob":
-                {
-                    Vector2[] outer = TestShapes.Blob(512, 50, 50, 30, 1);
-                    return (outer, [], TestShapes.PointsInside(outer, [], 1000, 2));
-                }
-
-            case "star":
-                return (TestShapes.Star(2048, 50, 50, 5, 45), [], TestShapes.RandomPoints(2500, 0, 100, 3));
-            case "star-cw":
-                return (TestShapes.Reversed(TestShapes.Star(300, 50, 50, 20, 45)), [], TestShapes.RandomPoints(800, 0, 100, 4));
-            case "comb":
-                return (TestShapes.Comb(512, 5, 95), [], TestShapes.RandomPoints(2500, 0, 100, 5));
-            case "blob-hole":
-                {
-                    Vector2[] outer = TestShapes.Blob(400, 50, 50, 35, 6);
-                    Vector2[] hole = TestShapes.Reversed(TestShapes.Blob(100, 50, 50, 10, 7));
-                    return (outer, [hole], TestShapes.RandomPoints(2000, 0, 100, 8));
-                }
-
-            case "square-hole":
-                return (TestShapes.Square(0, 100), [TestShapes.Blob(512, 40, 60, 20, 9)], TestShapes.RandomPoints(8000, 0, 100, 10));
-            case "grid":
-                return (TestShapes.Square(0, 100), [TestShapes.Star(64, 50, 50, 10, 30)], TestShapes.UvGrid(64, 32));
-            default:
-                throw new ArgumentOutOfRangeException(nameof(name));
+            Assert.True(mesh.Succeeded, mesh.Message);
+            Assert.Equal(input.Triangles, mesh.TriangleCount);
+            Assert.Equal(input.Area, mesh.ComputeArea(), input.Area * 1e-5);
+            MeshChecks.AssertValid(mesh, input.Outer, input.Holes, input.Points);
         }
-    }
-
-    [Theory]
-    [MemberData(nameof(Shapes))]
-    public void Shape_gives_a_valid_constrained_Delaunay_mesh(string name)
-    {
-        (Vector2[] outer, Vector2[][] holes, Vector2[] points) = Case(name);
-        MeshChecks.AssertValid(Run(outer, holes, points), outer, holes, points);
-    }
-
-    [Theory]
-    [MemberData(nameof(Shapes))]
-    public void Random_insertion_order_gives_a_valid_mesh_too(string name)
-    {
-        (Vector2[] outer, Vector2[][] holes, Vector2[] points) = Case(name);
-        MeshChecks.AssertValid(Run(outer, holes, points, shuffleSeed: 17), outer, holes, points);
+        catch (Exception e) when (e is Xunit.Sdk.XunitException)
+        {
+            // something to look at beside the test output
+            string folder = Path.Combine(AppContext.BaseDirectory, "corpus-failures");
+            Directory.CreateDirectory(folder);
+            string svg = Path.Combine(folder, $"{name}-{shuffleSeed}.svg");
+            File.WriteAllText(svg, input.ToSvg(mesh.Positions, mesh.Triangles));
+            throw new Xunit.Sdk.XunitException($"{e.Message}\n(drawn in {svg})");
+        }
     }
 }

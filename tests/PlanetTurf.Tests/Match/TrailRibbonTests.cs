@@ -80,4 +80,63 @@ public sealed class TrailRibbonTests : IDisposable
         Run(120, speed: 0f);
         Assert.False(called);
     }
+
+    [Fact]
+    public void The_ribbon_mesh_grows_in_place_and_tells_which_tail_changed()
+    {
+        Run(3);
+        var mesh = _trail.bodyMesh!;
+        var arrays = mesh.Vertices;
+        Assert.True(arrays.Length > _trail.vertices.Count);
+        var version = mesh.Version;
+        var count = _trail.vertices.Count;
+
+        // one new point
+        while (_trail.vertices.Count == count)
+        {
+            Run(1);
+        }
+
+        Assert.Same(arrays, mesh.Vertices);
+        Assert.True(mesh.TryGetChangedRange(version, out var firstVertex, out var firstIndex));
+        Assert.Equal((count, count), (firstVertex, firstIndex));
+
+        // past the arrays' room (kept from earlier ribbons, so of any size): new, longer ones
+        for (var i = 0; i < 100_000 && _trail.vertices.Count <= arrays.Length; i++)
+        {
+            Run(1);
+        }
+
+        Assert.True(_trail.vertices.Count > arrays.Length);
+        Assert.NotSame(arrays, mesh.Vertices);
+        AssertDrawsTheRibbon(mesh);
+    }
+
+    [Fact]
+    public void A_burn_leaves_the_burnt_stretch_out_of_the_drawn_triangles_and_keeps_the_rest()
+    {
+        Run(30);
+        var hit = _trail.shapes[2];
+        _trail.DestroyByCollider(hit.collider!, null);
+        Run(2, speed: 0f);
+
+        var drawn = _trail.bodyMesh!.Triangles;
+        var count = _trail.triangles.Count;
+        Assert.Equal(_trail.triangles.Take(hit.startVertID), drawn.Take(hit.startVertID));
+        var left = Enumerable.Range(0, count).Where(i => drawn[i] != _trail.triangles[i]).ToList();
+        Assert.NotEmpty(left);
+        Assert.All(left, i => Assert.True(i >= hit.startVertID && drawn[i] == 0));
+        Assert.Contains(_trail.triangles[^1], drawn);
+    }
+
+    private void AssertDrawsTheRibbon(PlanetTurf.Platform.Rendering.Mesh mesh)
+    {
+        var count = _trail.vertices.Count;
+        Assert.Equal(_trail.vertices, mesh.Vertices.Take(count));
+        Assert.Equal(_trail.normals, mesh.Normals.Take(count));
+        Assert.Equal(_trail.uvs, mesh.Uv.Take(count));
+        Assert.Equal(_trail.triangles, mesh.Triangles.Take(count));
+        Assert.Equal(0, mesh.Triangles.Length % 3);
+        Assert.All(mesh.Triangles.Skip(count), static i => Assert.Equal(0, i));
+    }
 }

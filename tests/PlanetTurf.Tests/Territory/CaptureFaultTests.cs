@@ -1,3 +1,4 @@
+using System.Numerics;
 using PlanetTurf.Match;
 using PlanetTurf.Territory;
 using static PlanetTurf.Tests.Territory.TerritoryFixture;
@@ -67,5 +68,26 @@ public sealed class CaptureFaultTests : IDisposable
             Assert.Empty(failure);
             Assert.Equal(["Start or end point of zone is too far from trail borders, construction canceled"], diagnostics);
         }
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.NaN)]
+    public void A_trail_point_that_is_not_a_number_is_an_error_and_leaves_the_land(float dx, float dy)
+    {
+        var (_, mirror) = _f.StartPlayer(1, Rect(40, 40, 60, 60), new Vector2(50, 50));
+        var zone = mirror.Zones[0];
+        var before = zone.ZonePoints.ToList();
+        _f.Walk(mirror, 0.5f, (50, 50), (50, 70), (55, 70));
+        var trail = mirror.PointsLists[^1];
+        trail[trail.Count / 2].worldPosition2D += new Vector2(dx, dy);
+
+        _f.Walk(mirror, 0.5f, (55, 70), (55, 50));
+
+        Assert.Same(zone, Assert.Single(mirror.Zones));
+        Assert.Equal(before, zone.ZonePoints);
+        var failure = Assert.Single(_f.Errors, static e => e.StartsWith("DrawShape : construction failed", StringComparison.Ordinal));
+        Assert.Contains(nameof(NotFiniteNumberException), failure);
+        Assert.Null(TerritoryValidator.Validate(mirror));
     }
 }

@@ -96,6 +96,14 @@ public sealed class TerritoryFixture : IDisposable
 
     public (Character Player, MirrorCharacter Mirror) CreatePlayer(int ownerId, bool ia = false)
     {
+        var (character, mirror) = MakePlayer(ownerId, ia);
+        Spawn.AddPlayer(character);
+        return (character, mirror);
+    }
+
+    /// <summary>A player and its mirror in the current world, known to no spawner.</summary>
+    public static (Character Player, MirrorCharacter Mirror) MakePlayer(int ownerId, bool ia = false)
+    {
         var character = new SceneObject("Player" + ownerId).AddComponent<Character>();
         character.OwnerId = ownerId;
         character.IA = ia;
@@ -105,7 +113,6 @@ public sealed class TerritoryFixture : IDisposable
         var mirror = mirrorObj.AddComponent<MirrorCharacter>();
         mirror.Owner = character;
         character.references.MirrorCharacter = mirror;
-        Spawn.AddPlayer(character);
         return (character, mirror);
     }
 
@@ -128,7 +135,10 @@ public sealed class TerritoryFixture : IDisposable
     }
 
     /// <summary>Walks the player along the map path as the player component would, one physics step per trail point.</summary>
-    public void Walk(MirrorCharacter mirror, float step, params (float X, float Y)[] path)
+    public void Walk(MirrorCharacter mirror, float step, params (float X, float Y)[] path) => Walk(World, mirror, step, path);
+
+    /// <summary>The walk of <see cref="Walk(MirrorCharacter, float, ValueTuple{float, float}[])"/> in any world.</summary>
+    public static void Walk(World world, MirrorCharacter mirror, float step, params (float X, float Y)[] path)
     {
         for (var k = 1; k < path.Length; k++)
         {
@@ -148,7 +158,7 @@ public sealed class TerritoryFixture : IDisposable
                 q.X = ((q.X % 100f) + 100f) % 100f;
                 Place(mirror, q);
                 mirror.AddPoint(mirror.ActualPoint!);
-                World.Tick();
+                world.Tick();
             }
         }
     }
@@ -163,7 +173,8 @@ public sealed class TerritoryFixture : IDisposable
         Match.WorldCleanup.DestroyAll(World);
     }
 
-    private static Point Corner(float u, float v)
+    /// <summary>The stored planet point at a map corner, as the planet's point data holds it.</summary>
+    public static Point Corner(float u, float v)
     {
         var p = Pt(u * 100f, v * 100f);
         p.triangleIndex = -2;

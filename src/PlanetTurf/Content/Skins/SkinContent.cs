@@ -1,3 +1,4 @@
+using PlanetTurf.Content.Icons;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.UI;
 using PlanetTurf.Progression;
@@ -73,11 +74,11 @@ public static class SkinContent
     public static List<Skin> StartShapes() =>
     [
         Shape("circle", 1, StartShapeOutlines.Circle, UiShape.Circle, Skin.SkinUnlockMode.Free),
-        Shape("star", 2, StartShapeOutlines.Star, UiShape.Star, Skin.SkinUnlockMode.Free),
-        Shape("heart", 3, StartShapeOutlines.Heart, UiShape.Heart, Skin.SkinUnlockMode.Free),
+        Shape("star", 2, StartShapeOutlines.Star, GameIcons.Star, Skin.SkinUnlockMode.Free),
+        Shape("heart", 3, StartShapeOutlines.Heart, GameIcons.Heart, Skin.SkinUnlockMode.Free),
         Shape("square", 4, StartShapeOutlines.Square, UiShape.Rectangle, Skin.SkinUnlockMode.Achievement),
         Shape("drop", 5, StartShapeOutlines.Drop, UiShape.Triangle, Skin.SkinUnlockMode.Achievement),
-        Shape("flower", 6, StartShapeOutlines.Flower, UiShape.Crown, Skin.SkinUnlockMode.Achievement),
+        Shape("flower", 6, StartShapeOutlines.Flower, GameIcons.Crown, Skin.SkinUnlockMode.Achievement),
     ];
 
     public static SkinManager.References References() => new()
@@ -86,13 +87,19 @@ public static class SkinContent
         StartZones = StartShapes(),
     };
 
-    private static Skin Shape(string id, int order, string outline, UiShape icon, Skin.SkinUnlockMode mode) => new()
+    private static Skin Shape(string id, int order, string outline, string icon, Skin.SkinUnlockMode mode) =>
+        Shape(id, order, outline, new SkinIcon(UiShape.Icon, Color.White, Color.Gray, icon), mode);
+
+    private static Skin Shape(string id, int order, string outline, UiShape shape, Skin.SkinUnlockMode mode) =>
+        Shape(id, order, outline, new SkinIcon(shape, Color.White, Color.Gray), mode);
+
+    private static Skin Shape(string id, int order, string outline, SkinIcon icon, Skin.SkinUnlockMode mode) => new()
     {
         skinType = Skin.SkinType.ShapeStart,
         id = id,
         order = order,
         unlockMode = mode,
-        shapeIcon = new SkinIcon(icon, Color.White, Color.Gray),
+        shapeIcon = icon,
         shapeData = outline,
         shapeScale = StartShapeScale,
     };

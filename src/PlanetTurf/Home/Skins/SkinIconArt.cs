@@ -1,4 +1,5 @@
 using System.Numerics;
+using PlanetTurf.Content.Icons;
 using PlanetTurf.Hud;
 using PlanetTurf.Platform.Mathx;
 using PlanetTurf.Platform.Runtime;
@@ -155,7 +156,7 @@ public static class SkinIconArt
                 Part(root, "Peak", UiShape.RoundedRectangle, new Vector2(16f, 30f), new Vector2(34f, 7f), Color.Lerp(accent, s_pupil, 0.3f), s);
                 break;
             case "crown":
-                Part(root, "Crown", UiShape.Crown, new Vector2(0f, 44f), new Vector2(44f, 26f), s_gold, s);
+                Part(root, "Crown", GameIcons.Crown, new Vector2(0f, 44f), new Vector2(44f, 26f), s_gold, s);
                 break;
             case "ears":
                 Part(root, "EarL", UiShape.Triangle, new Vector2(-18f, 40f), new Vector2(20f, 20f), skin.MainColor, s);
@@ -195,6 +196,13 @@ public static class SkinIconArt
     {
         var image = HudStyle.Image(root.Transform, name, shape, HudStyle.Centre, position * s, size * s, color);
         image.Shadow = false;
+        return image;
+    }
+
+    private static UiImage Part(UiRect root, string name, string icon, Vector2 position, Vector2 size, Color color, float s)
+    {
+        var image = Part(root, name, UiShape.Icon, position, size, color, s);
+        image.Icon = icon;
         return image;
     }
 }
