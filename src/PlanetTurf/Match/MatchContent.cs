@@ -41,7 +41,8 @@ public static class MatchContent
         character.references.FeverFX = fever;
         character.references.label = label;
         character.references.FeverGauge = gauge;
-        character.references.DigController = AddDigController(obj, renderer.Transform, character);
+        // trenches are only seen: a match without a window digs none (its probes would cost contacts every step)
+        character.references.DigController = !obj.World.Service<MatchSetup>().SeenEffects ? null : AddDigController(obj, renderer.Transform, character);
         character.references.trailLayer = Layers.NameToLayer(MatchLayers.Trail);
         obj.AddComponent(character);
     });

@@ -125,8 +125,12 @@ public static class MatchScene
         }
 
         new SceneObject(world, "PoolManager", root.Transform).AddComponent<PoolManager>();
-        new SceneObject(world, "DigManager", root.Transform).AddComponent<DigManager>();
-        new SceneObject(world, "SkinZoneECS", root.Transform).AddComponent<Territory.SkinZoneECS>();
+        if (setup.SeenEffects)
+        {
+            new SceneObject(world, "DigManager", root.Transform).AddComponent<DigManager>();
+            new SceneObject(world, "SkinZoneECS", root.Transform).AddComponent<Territory.SkinZoneECS>();
+        }
+
         new SceneObject(world, "SteeringManager", root.Transform).AddComponent<SteeringManager>();
         new SceneObject(world, "InputManager", root.Transform).AddComponent<InputManager>();
         new SceneObject(world, "SpawnManager", root.Transform).AddComponent<SpawnManager>();

@@ -13,6 +13,9 @@ public sealed class MatchSetup
     /// <summary>Nothing is drawn: no labels, no interface, no mesh uploads of the ribbons.</summary>
     public bool Headless { get; set; }
 
+    /// <summary>Effects that are only seen (trenches, decorations); a run without a window leaves them out.</summary>
+    public bool SeenEffects { get; set; } = true;
+
     /// <summary>The match generator restarts from this seed when the match begins, whatever the scene set-up drew before.</summary>
     public int? Seed { get; set; }
 

@@ -45,6 +45,7 @@ public static class GameApp
         var match = world.Service<Match.MatchSetup>();
         match.PlanetName = options.Planet ?? match.PlanetName;
         match.Headless = options.Headless;
+        match.SeenEffects = !options.Headless;
         match.Autopilot = options.Headless || options.Autopilot;
         match.ValidateTerritory = options.Headless;
         match.Seed = options.Seed;

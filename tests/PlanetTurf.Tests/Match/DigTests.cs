@@ -10,7 +10,7 @@ public sealed class DigTests
 {
     private static (MatchWorld Match, Character Human, Character Bot) Ready()
     {
-        var match = new MatchWorld("Map_Cube", 11, autopilot: false);
+        var match = new MatchWorld("Map_Cube", 11, autopilot: false, effects: true);
         var human = match.Human;
         match.TickUntil(() => human.init && match.Spawner.Players.Any(static p => p && p.IA && p.init && p.Mirror is { Zones.Count: > 0 }));
         var bot = match.Spawner.Players.First(static p => p && p.IA && p.init && p.Mirror is { Zones.Count: > 0 });

@@ -17,12 +17,13 @@ internal sealed class MatchWorld : IDisposable
     // a test may stand in for the guidance; the next one gets the game's own check back
     private readonly Func<bool>? _guidance = RVPanel.IsGuidanceComplete;
 
-    public MatchWorld(string planet, int seed, bool autopilot = true)
-        : this(new CommandLineOptions { Headless = true, Planet = planet, Seed = seed }, autopilot, null)
+    /// <param name="effects">build the effects that are only seen (trenches, decorations), as a window does</param>
+    public MatchWorld(string planet, int seed, bool autopilot = true, bool effects = false)
+        : this(new CommandLineOptions { Headless = true, Planet = planet, Seed = seed }, autopilot, null, effects)
     {
     }
 
-    private MatchWorld(CommandLineOptions options, bool autopilot, Action<World>? prepare)
+    private MatchWorld(CommandLineOptions options, bool autopilot, Action<World>? prepare, bool? effects = null)
     {
         // a fresh process's record, and preferences of this world alone
         GameManager.Constants = Constants.CreateShipped();
@@ -32,6 +33,11 @@ internal sealed class MatchWorld : IDisposable
         prepare?.Invoke(World);
         GameApp.Configure(World, options);
         World.Service<MatchSetup>().Autopilot = autopilot;
+        if (effects is { } seen)
+        {
+            World.Service<MatchSetup>().SeenEffects = seen;
+        }
+
         World.Scenes.LoadScene(MatchScene.SceneName);
         World.EndFrame();
 

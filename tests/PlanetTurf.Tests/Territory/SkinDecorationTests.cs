@@ -54,7 +54,7 @@ public sealed class SkinDecorationTests
     [Fact]
     public void In_a_match_props_stand_only_inside_pop_in_nearest_first_and_vanish_after_a_cut()
     {
-        using var match = new MatchWorld("Map_Cube", 11, autopilot: false);
+        using var match = new MatchWorld("Map_Cube", 11, autopilot: false, effects: true);
         var human = match.Human;
         match.TickUntil(() => human.init);
         human.ColorItem = PlanetTurf.Content.Skins.SkinContent.ColorSkins().First(static s => s.DecorationModels.Count > 0);
@@ -96,7 +96,7 @@ public sealed class SkinDecorationTests
     [Fact]
     public void A_skin_without_decorations_never_gets_an_entry()
     {
-        using var match = new MatchWorld("Map_Cube", 11, autopilot: false);
+        using var match = new MatchWorld("Map_Cube", 11, autopilot: false, effects: true);
         var human = match.Human;
         match.TickUntil(() => human.init);
         human.ColorItem = PlanetTurf.Content.Skins.SkinContent.ColorSkins().First(static s => s.DecorationModels.Count == 0);
@@ -108,7 +108,7 @@ public sealed class SkinDecorationTests
     [Fact]
     public void A_big_capture_is_placed_over_several_frames_and_still_pops_in_by_distance()
     {
-        using var match = new MatchWorld("Map_Cube", 11, autopilot: false);
+        using var match = new MatchWorld("Map_Cube", 11, autopilot: false, effects: true);
         var human = match.Human;
         match.TickUntil(() => human.init);
         human.ColorItem = PlanetTurf.Content.Skins.SkinContent.ColorSkins().First(static s => s.DecorationModels.Count > 0);
