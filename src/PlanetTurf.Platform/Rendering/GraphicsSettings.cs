@@ -5,9 +5,8 @@ namespace PlanetTurf.Platform.Rendering;
 
 /// <summary>
 /// The player's picture-quality choices: anti-aliasing and the share of the window's resolution the 3D
-/// scene is drawn at (the interface always draws at full resolution). A settings screen binds to these
-/// and calls <see cref="Save"/>; the window reads them every frame, except anti-aliasing, which the window
-/// can only take when it opens (a change applies at the next start).
+/// scene is drawn at (the interface always draws at full resolution). The settings panel changes these and
+/// calls <see cref="Save"/>; the window reads them every frame, so a change shows at once.
 /// </summary>
 public sealed class GraphicsSettings
 {
@@ -29,10 +28,8 @@ public sealed class GraphicsSettings
         set => _renderScale = Math.Clamp(value, MinRenderScale, MaxRenderScale);
     }
 
-    /// <summary>The anti-aliasing the window opened with (the detected default when none was chosen).</summary>
+    /// <summary>The anti-aliasing the window draws with now (the detected default when none was chosen).</summary>
     public AntiAliasing? AppliedAntiAliasing { get; set; }
-
-    public event Action? Changed;
 
     /// <summary>Reads the stored choices; an absent or unreadable value keeps the default.</summary>
     public void Load(PreferenceStore store, string antiAliasingKey, string renderScaleKey)
@@ -61,7 +58,6 @@ public sealed class GraphicsSettings
         }
 
         store.SetInt(renderScaleKey, RenderScale);
-        Changed?.Invoke();
     }
 
     /// <summary>"off", "2" or "4" (also "2x", "4x", "1"), any case.</summary>

@@ -1,12 +1,16 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using PlanetTurf.Content.Texts;
 using PlanetTurf.Hud;
 using PlanetTurf.Platform.Input;
 using PlanetTurf.Platform.Mathx;
+using PlanetTurf.Platform.Rendering;
 using PlanetTurf.Platform.Runtime;
+using PlanetTurf.Platform.Storage;
 using PlanetTurf.Platform.Tweens;
 using PlanetTurf.Platform.UI;
+using PlanetTurf.Progression;
 
 namespace PlanetTurf.Shell;
 
@@ -177,6 +181,47 @@ public sealed class Setting : Component
         }
     }
 
+    /// <summary>
+    /// Picture quality beside the volumes: each press takes the next anti-aliasing (off, 2x, 4x) or the next
+    /// render scale (100 % down to 50 % in tens, then round again), applied at once by the window and stored.
+    /// </summary>
+    private static void PictureButtons(Transform parent, Vector2 at)
+    {
+        var graphics = World.Current.Service<GraphicsSettings>();
+        var size = new Vector2(235f, 64f);
+        UiLabel? aaCaption = null;
+        UiLabel? scaleCaption = null;
+        void Show()
+        {
+            // unchosen, the window's own pick by renderer is what shows
+            var aa = graphics.AntiAliasing ?? graphics.AppliedAntiAliasing ?? AntiAliasing.Off;
+            aaCaption!.Text = Localization.Get("_ANTI_ALIASING") + " " + (aa == AntiAliasing.Off ? Localization.Get("_OFF") : ((int)aa).ToString(CultureInfo.InvariantCulture) + "x");
+            scaleCaption!.Text = Localization.Get("_RENDER_SCALE") + " " + graphics.RenderScale.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+
+        void Store() => graphics.Save(PreferenceStore.Shared, PreferenceKeys.AntiAliasing, PreferenceKeys.RenderScale);
+        var aa = Ui.Button(parent, "AntiAliasing", "", HudStyle.Top, at - new Vector2(122f, 0f), size, HudStyle.Track, HudStyle.Ink, () =>
+        {
+            graphics.AntiAliasing = (graphics.AntiAliasing ?? graphics.AppliedAntiAliasing ?? AntiAliasing.Off) switch
+            {
+                AntiAliasing.Off => AntiAliasing.X2,
+                AntiAliasing.X2 => AntiAliasing.X4,
+                _ => AntiAliasing.Off,
+            };
+            Store();
+            Show();
+        });
+        var scale = Ui.Button(parent, "RenderScale", "", HudStyle.Top, at + new Vector2(122f, 0f), size, HudStyle.Track, HudStyle.Ink, () =>
+        {
+            graphics.RenderScale = graphics.RenderScale <= GraphicsSettings.MinRenderScale ? GraphicsSettings.MaxRenderScale : graphics.RenderScale - 10;
+            Store();
+            Show();
+        });
+        aaCaption = aa.SceneObject.Transform.Children[0].SceneObject.GetComponent<UiLabel>();
+        scaleCaption = scale.SceneObject.Transform.Children[0].SceneObject.GetComponent<UiLabel>();
+        Show();
+    }
+
     /// <summary>The panel over a dimmed screen: two switches, the privacy and feedback pages, a close button.</summary>
     public static Setting Open()
     {
@@ -205,6 +250,7 @@ public sealed class Setting : Component
         setting.Volumes.Add(VolumeSlider.Build(t, "MusicVolume", Localization.Get("_MUSIC_VOLUME"), new Vector2(right, -220f), static () => SoundSettings.MusicVolume, static v => SoundSettings.MusicVolume = v));
         setting.Volumes.Add(VolumeSlider.Build(t, "EffectsVolume", Localization.Get("_EFFECTS_VOLUME"), new Vector2(right, -305f), static () => SoundSettings.EffectsVolume, static v => SoundSettings.EffectsVolume = v));
         HudStyle.Text(t, "VolumeKeys", Localization.Get("_VOLUME_KEYS"), HudStyle.Top, new Vector2(right, -380f), new Vector2(480f, 36f), 20f, HudStyle.SoftInk);
+        PictureButtons(t, new Vector2(right, -468f));
         var close = Ui.Button(t, "SettingsClose", "x", HudStyle.TopRight, new Vector2(-10f, -10f), new Vector2(60f, 60f), HudStyle.Ink, Color.White, () => World.Destroy(canvas.SceneObject));
         close.SceneObject.GetComponent<UiImage>()!.Shape = UiShape.Circle;
         close.Role = ButtonRole.Back;

@@ -1,3 +1,5 @@
+using PlanetTurf.Platform.Rendering;
+using PlanetTurf.Platform.UI;
 using PlanetTurf.Platform.Timing;
 using PlanetTurf.Progression;
 using PlanetTurf.Shell;
@@ -48,6 +50,32 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal([false, true, false], _muted);
         Assert.False(panel.Voice!.Transform.Children[0].SceneObject.ActiveSelf);
         Assert.True(panel.Voice.Transform.Children[1].SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_picture_buttons_step_through_their_choices_and_store_each_one()
+    {
+        OpenPanel();
+        var graphics = _run.World.Service<GraphicsSettings>();
+        var aa = new List<string>();
+        var scale = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            _run.Click("AntiAliasing");
+            aa.Add(_run.Prefs.GetString(PreferenceKeys.AntiAliasing, ""));
+        }
+
+        for (var i = 0; i < 6; i++)
+        {
+            _run.Click("RenderScale");
+            scale.Add(_run.Prefs.GetInt(PreferenceKeys.RenderScale, 0));
+        }
+
+        Assert.Equal(["2", "4", "off"], aa);
+        Assert.Equal([90, 80, 70, 60, 50, 100], scale);
+        Assert.Equal(AntiAliasing.Off, graphics.AntiAliasing);
+        Assert.Equal(100, graphics.RenderScale);
+        Assert.EndsWith("100%", _run.Find("RenderScale").Transform.Children[0].SceneObject.GetComponent<UiLabel>()!.Text);
     }
 
     [Fact]
