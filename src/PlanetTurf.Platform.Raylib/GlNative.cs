@@ -13,7 +13,6 @@ internal static unsafe class GlNative
     public const uint Renderbuffer = 0x8D41;
     public const uint Rgba8 = 0x8058;
     public const uint DepthComponent24 = 0x81A6;
-    public const uint MaxSamples = 0x8D57;
     public const uint Depth24Stencil8 = 0x88F0;
     public const uint Framebuffer = 0x8D40;
     public const uint DepthStencilAttachment = 0x821A;
@@ -124,18 +123,6 @@ internal static unsafe class GlNative
 
         var p = s_getString(Renderer);
         return p == null ? null : Marshal.PtrToStringAnsi((nint)p);
-    }
-
-    public static int MaxSampleCount()
-    {
-        if (s_getIntegerv == null)
-        {
-            return 0;
-        }
-
-        var value = 0;
-        s_getIntegerv(MaxSamples, &value);
-        return value;
     }
 
     /// <summary>A multisampled render buffer of the given format; 0 when the calls are missing.</summary>

@@ -75,7 +75,6 @@ public sealed partial class RaylibBackend
             foreach (var part in _meshes.Get(r.Mesh!))
             {
                 RL.DrawMesh(part, _rlMaterial, model);
-                _shadowTriangles += part.TriangleCount;
             }
         }
 
@@ -84,8 +83,6 @@ public sealed partial class RaylibBackend
         _lightViewProjection = Raymath.MatrixMultiply(view, projection);
         return true;
     }
-
-    private long _shadowTriangles;
 
     /// <summary>Hands the light's depth map to a shader that reads it; others ignore the values.</summary>
     private void BindShadows(Shader shader)

@@ -505,14 +505,15 @@ public sealed partial class RaylibBackend : IHostBackend
             }
 
             // a body out of the view costs its whole vertex work on a software rasteriser
-            var (centre, radius) = ViewFrustum.BoundingSphere(r.Mesh!.Bounds, r.Transform.LocalToWorldMatrix);
+            var toWorld = r.Transform.LocalToWorldMatrix;
+            var (centre, radius) = ViewFrustum.BoundingSphere(r.Mesh!.Bounds, toWorld);
             if (!frustum.Intersects(centre, radius))
             {
                 Culled++;
                 continue;
             }
 
-            DrawRenderer(r, pos, settings);
+            DrawRenderer(r, toWorld, pos, settings);
         }
 
         foreach (var l in _lines)
@@ -580,7 +581,7 @@ public sealed partial class RaylibBackend : IHostBackend
         }
     }
 
-    private unsafe void DrawRenderer(MeshRenderer r, Vector3 viewPos, RenderSettings settings)
+    private unsafe void DrawRenderer(MeshRenderer r, Matrix4x4 toWorld, Vector3 viewPos, RenderSettings settings)
     {
         var material = r.Material;
         var shader = _shaders.Get(material?.Shader ?? "lit");
@@ -625,7 +626,7 @@ public sealed partial class RaylibBackend : IHostBackend
         }
 
         _rlMaterial.Shader = shader;
-        var model = Convert.ToGl(r.Transform.LocalToWorldMatrix);
+        var model = Convert.ToGl(toWorld);
         foreach (var part in _meshes.Get(r.Mesh!))
         {
             RL.DrawMesh(part, _rlMaterial, model);

@@ -19,12 +19,9 @@ public sealed class HullService : IDisposable
     /// </param>
     public HullService(int workerCount = 1, CompletionSignal? signal = null, Func<long>? step = null, int delaySteps = 0)
     {
-        Completions = signal ?? new CompletionSignal();
-        _pool = new GeometryWorkerPool("Hull worker", workerCount, Completions, step, delaySteps);
+        _pool = new GeometryWorkerPool("Hull worker", workerCount, signal ?? new CompletionSignal(), step, delaySteps);
     }
 
-    /// <summary>Raised each time a request finishes or is dropped.</summary>
-    public CompletionSignal Completions { get; }
 
     /// <summary>Requests submitted and neither delivered nor dropped yet.</summary>
     public int PendingCount => _pool.PendingCount;

@@ -20,12 +20,9 @@ public sealed class TriangulationService : IDisposable
     /// </param>
     public TriangulationService(int workerCount = 2, CompletionSignal? signal = null, Func<long>? step = null, int delaySteps = 0)
     {
-        Completions = signal ?? new CompletionSignal();
-        _pool = new GeometryWorkerPool("Triangulation worker", workerCount, Completions, step, delaySteps);
+        _pool = new GeometryWorkerPool("Triangulation worker", workerCount, signal ?? new CompletionSignal(), step, delaySteps);
     }
 
-    /// <summary>Raised each time a request finishes or is dropped.</summary>
-    public CompletionSignal Completions { get; }
 
     /// <summary>Requests submitted and neither delivered nor dropped yet.</summary>
     public int PendingCount => _pool.PendingCount;

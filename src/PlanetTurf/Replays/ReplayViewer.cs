@@ -48,8 +48,6 @@ public sealed class ReplayViewer : Component
 
     public float Speed => s_speeds[_speedIndex];
 
-    public bool Orbiting => _orbit;
-
     /// <summary>Where the playback stands and what it shows, in one line (also on screen).</summary>
     public string Status => _lastStatus;
 

@@ -30,7 +30,7 @@ public sealed class VolumeSlider : Component
 
     public bool Selected { get; set; }
 
-    private string _shown = "";
+    private int _shown = -1;
     private bool _dragging;
 
     protected override void Awake()
@@ -105,11 +105,12 @@ public sealed class VolumeSlider : Component
             Fill.FillAmount = v;
         }
 
-        var text = string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(v * 100f):F0}%");
-        if (Value is not null && text != _shown)
+        // a new text only when the shown percent moves
+        var percent = (int)MathF.Round(v * 100f);
+        if (Value is not null && percent != _shown)
         {
-            _shown = text;
-            Value.Text = text;
+            _shown = percent;
+            Value.Text = percent.ToString(CultureInfo.InvariantCulture) + "%";
         }
 
         if (Frame is not null)
