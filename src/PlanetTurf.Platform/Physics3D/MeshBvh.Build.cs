@@ -38,6 +38,11 @@ internal sealed partial class MeshBvh
     // equal-code range, so the depth (and with it this stack) stays bounded.
     private readonly BuildTask[] _tasks = new BuildTask[StackSize];
 
+    // Set by a rebuild until the first query builds the tree from the copied triangles.
+    private bool _treePending;
+    private Vector128<float> _centroidMin;
+    private Vector128<float> _centroidMax;
+
     /// <summary>
     /// Rebuilds from positions, a triangle list and texture coordinates (used when there is one per
     /// vertex); triangles with an index out of range are skipped.
@@ -87,6 +92,7 @@ internal sealed partial class MeshBvh
         }
 
         TriangleCount = count;
+        _treePending = false;
         _nodeCount = 0;
         _packetCount = 0;
         _rootMin = _rootMax = Vector3.Zero;
@@ -97,7 +103,31 @@ internal sealed partial class MeshBvh
 
         var magnitude = MathF.Max(Vector3.Abs(rootMin.AsVector3()).Length(), Vector3.Abs(rootMax.AsVector3()).Length());
         _pad = Vector128.Create(1e-5f * MathF.Max(1f, magnitude));
-        ComputeCodes(count, cmin, cmax);
+
+        // The root box is the padded union of the triangles' boxes, as the tree will gather it; the tree itself
+        // waits for the first query, since many meshes (a wall rebuilt on every capture) are never asked.
+        _rootMin = (rootMin - _pad).AsVector3();
+        _rootMax = (rootMax + _pad).AsVector3();
+        _centroidMin = cmin;
+        _centroidMax = cmax;
+        _treePending = true;
+    }
+
+    /// <summary>Builds the tree a query needs, once per rebuild.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void EnsureTree()
+    {
+        if (_treePending)
+        {
+            BuildTree();
+        }
+    }
+
+    private void BuildTree()
+    {
+        _treePending = false;
+        var count = TriangleCount;
+        ComputeCodes(count, _centroidMin, _centroidMax);
         SortCodes(count);
         BuildNodes(count);
         GatherBoxes();

@@ -58,9 +58,23 @@ internal sealed partial class MeshBvh
 
 
 
-    public int NodeCount => _nodeCount;
+    public int NodeCount
+    {
+        get
+        {
+            EnsureTree();
+            return _nodeCount;
+        }
+    }
 
-    public int PacketCount => _packetCount;
+    public int PacketCount
+    {
+        get
+        {
+            EnsureTree();
+            return _packetCount;
+        }
+    }
 
     public Vector3 Min => _rootMin;
 
@@ -77,6 +91,7 @@ internal sealed partial class MeshBvh
         slot = -1;
         distance = maxT;
         u = v = 0f;
+        EnsureTree();
         if (_nodeCount == 0)
         {
             return false;
@@ -280,6 +295,7 @@ internal sealed partial class MeshBvh
     [SkipLocalsInit]
     public bool OverlapsSphere(Vector3 center, float radius)
     {
+        EnsureTree();
         if (_nodeCount == 0)
         {
             return false;

@@ -26,6 +26,23 @@ public sealed class MeshHierarchyTests : IDisposable
         AssertMatchesBrute(mesh, new Random(seed + 100), 400);
     }
 
+    [Theory]
+    [InlineData(1, 3000, 1f, 1f)]
+    [InlineData(4, 9, 0.5f, 1f)] // two leaves under the root
+    [InlineData(5, 1, 0.3f, 1f)] // a single triangle
+    [InlineData(6, 2000, 0.2f, 1000f)] // far from the origin along x, so the padding is wider
+    public void The_bounds_known_before_the_tree_is_built_are_those_the_tree_gathers(int seed, int count, float size, float stretch)
+    {
+        // the tree waits for the first query, but colliders file the mesh by its bounds at once
+        var mesh = Soup(new Random(seed), count, size, stretch);
+        var bvh = new MeshBvh();
+        bvh.Build(mesh.Vertices, mesh.Triangles, []);
+        var early = (bvh.Min, bvh.Max);
+
+        Assert.True(bvh.NodeCount > 0);
+        Assert.Equal(early, (bvh.Min, bvh.Max));
+    }
+
     [Fact]
     public void A_long_thin_strip_splits_along_its_length_and_still_finds_every_hit()
     {
