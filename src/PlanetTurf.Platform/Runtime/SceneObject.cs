@@ -261,7 +261,7 @@ public sealed class SceneObject : EngineObject
         Transform.SetParent(null, false);
         IsDestroyed = true;
         _activeInHierarchy = false;
-        World.Unregister(this);
+        World.ObjectDestroyed();
     }
 
     public override string ToString() => Name;

@@ -25,6 +25,9 @@ public sealed class World : IDisposable
     private long _nextId;
     private bool _inStep;
 
+    // destroyed objects leave _objects in one pass, not one linear search each
+    private bool _objectsDestroyed;
+
     public World(GameClock? clock = null)
     {
         Clock = clock ?? new GameClock();
@@ -59,7 +62,14 @@ public sealed class World : IDisposable
     /// <summary>For effects only, so cosmetic draws never shift the match.</summary>
     public GameRandom CosmeticRandom { get; } = new(7919);
 
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            DropDestroyedObjects();
+            return _objects;
+        }
+    }
 
     public int ComponentCount => _components.Count;
 
@@ -247,7 +257,16 @@ public sealed class World : IDisposable
         return _nextId++;
     }
 
-    internal void Unregister(SceneObject obj) => _objects.Remove(obj);
+    internal void ObjectDestroyed() => _objectsDestroyed = true;
+
+    private void DropDestroyedObjects()
+    {
+        if (_objectsDestroyed)
+        {
+            _objectsDestroyed = false;
+            _objects.RemoveAll(static o => o.IsDestroyed);
+        }
+    }
 
     internal void RegisterComponent(Component c) => _components.Add(c);
 
@@ -280,11 +299,13 @@ public sealed class World : IDisposable
         }
 
         _components.RemoveAll(static c => c.IsDestroyed);
+        DropDestroyedObjects();
     }
 
     /// <summary>Destroys every non-persistent root object now (scene change).</summary>
     internal void DestroySceneObjects()
     {
+        DropDestroyedObjects();
         foreach (var obj in _objects.ToArray())
         {
             if (!obj.IsDestroyed && obj.Transform.Parent is null && !obj.Persistent)
@@ -300,6 +321,7 @@ public sealed class World : IDisposable
 
     public SceneObject? Find(string name)
     {
+        DropDestroyedObjects();
         foreach (var o in _objects)
         {
             if (o.Name == name && o.ActiveInHierarchy)
@@ -330,6 +352,7 @@ public sealed class World : IDisposable
     {
         var previous = t_current;
         MakeCurrent();
+        DropDestroyedObjects();
         foreach (var obj in _objects.ToArray())
         {
             if (!obj.IsDestroyed && obj.Transform.Parent is null)
