@@ -155,8 +155,15 @@ public sealed class TrailContactSystem
         foreach (var box in _moved)
         {
             box.Moved = false;
-            Unfile(box);
             var range = CellRange(box.Center, box.HalfExtents.Length());
+
+            // a growing stretch mostly stays in its cells; the order inside a cell does not matter
+            if (range == box.Cells)
+            {
+                continue;
+            }
+
+            Unfile(box);
             var (x0, y0, z0, x1, y1, z1) = range;
             if (x1 - x0 >= MaxCellsPerAxis || y1 - y0 >= MaxCellsPerAxis || z1 - z0 >= MaxCellsPerAxis)
             {
