@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace PlanetTurf.Platform.Runtime;
 
@@ -8,6 +10,8 @@ namespace PlanetTurf.Platform.Runtime;
 /// </summary>
 public abstract class Component : EngineObject
 {
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> s_stepHooks = new();
+
     private bool _enabled = true;
     private bool _awoken;
     private bool _enableCalled;
@@ -21,7 +25,17 @@ public abstract class Component : EngineObject
 
     public string Name => SceneObject.Name;
 
+    protected Component()
+    {
+        (HasUpdate, HasLateUpdate) = s_stepHooks.GetOrAdd(GetType(), static t => (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate))));
+    }
+
     internal bool Started { get; set; }
+
+    /// <summary>Whether the type has an Update of its own: most components (renderers, colliders) have none, and the step skips them.</summary>
+    internal bool HasUpdate { get; }
+
+    internal bool HasLateUpdate { get; }
 
     internal bool PendingDestroy { get; set; }
 
@@ -75,6 +89,19 @@ public abstract class Component : EngineObject
     }
 
     internal void RunUpdate() => Update();
+
+    private static bool Overrides(Type type, string name)
+    {
+        try
+        {
+            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return method is null || method.DeclaringType != typeof(Component);
+        }
+        catch (AmbiguousMatchException)
+        {
+            return true;
+        }
+    }
 
     internal void RunLateUpdate() => LateUpdate();
 

@@ -181,6 +181,11 @@ public sealed class World : IDisposable
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
+            if (c.Started && !c.HasUpdate)
+            {
+                continue;
+            }
+
             if (!c.IsActiveAndEnabled)
             {
                 continue;
@@ -209,7 +214,7 @@ public sealed class World : IDisposable
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.HasLateUpdate && c.Started && c.IsActiveAndEnabled)
             {
                 c.RunLateUpdate();
             }

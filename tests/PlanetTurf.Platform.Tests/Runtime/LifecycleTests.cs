@@ -36,6 +36,46 @@ public sealed class LifecycleTests : IDisposable
         protected override void OnDestroy() => Calls.Add("OnDestroy");
     }
 
+    private class Ticker : Component
+    {
+        public List<string>? Log { get; set; }
+
+        protected override void Update() => Log?.Add("Update " + GetType().Name);
+
+        protected override void LateUpdate() => Log?.Add("LateUpdate " + GetType().Name);
+    }
+
+    private sealed class InheritedTicker : Ticker
+    {
+    }
+
+    private sealed class StartOnly : Component
+    {
+        public List<string>? Log { get; set; }
+
+        protected override void Start() => Log?.Add("Start StartOnly");
+    }
+
+    [Fact]
+    public void A_component_without_Update_still_starts_in_turn_and_an_inherited_Update_still_runs()
+    {
+        // the step skips components whose type has no Update of its own
+        var log = new List<string>();
+        var obj = new SceneObject("a");
+        obj.AddComponent<InheritedTicker>().Log = log;
+        obj.AddComponent<StartOnly>().Log = log;
+        obj.AddComponent<Ticker>().Log = log;
+
+        _world.Tick();
+        _world.Tick();
+        Assert.Equal(
+            [
+                "Update InheritedTicker", "Start StartOnly", "Update Ticker", "LateUpdate InheritedTicker", "LateUpdate Ticker",
+                "Update InheritedTicker", "Update Ticker", "LateUpdate InheritedTicker", "LateUpdate Ticker",
+            ],
+            log);
+    }
+
     [Fact]
     public void Awake_and_OnEnable_run_at_once_Start_before_the_first_Update()
     {
