@@ -14,6 +14,12 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // world values as of a version: read far more often than changed (every query, every steering step)
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private int _worldPositionVersion = -1;
+    private int _worldRotationVersion = -1;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -62,13 +68,43 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (Parent is null)
+            {
+                return _localPosition;
+            }
+
+            if (_worldPositionVersion != Version)
+            {
+                _worldPosition = Parent.TransformPoint(_localPosition);
+                _worldPositionVersion = Version;
+            }
+
+            return _worldPosition;
+        }
+
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        get
+        {
+            if (Parent is null)
+            {
+                return _localRotation;
+            }
+
+            if (_worldRotationVersion != Version)
+            {
+                _worldRotation = Parent.Rotation * _localRotation;
+                _worldRotationVersion = Version;
+            }
+
+            return _worldRotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
