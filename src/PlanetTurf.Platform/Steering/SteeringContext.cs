@@ -13,6 +13,10 @@ namespace PlanetTurf.Platform.Steering;
 public sealed class SteeringContext : Component
 {
     private Vector3[] _directions = [];
+
+    // cosine and sine of each direction's angle: the same for every step at one resolution
+    private float[] _cos = [];
+    private float[] _sin = [];
     private float[] _interest = [];
     private float[] _danger = [];
     private bool _hasDecision;
@@ -49,9 +53,9 @@ public sealed class SteeringContext : Component
             : SteeringPlane.From(Transform.Up, Transform.Forward);
         for (var i = 0; i < n; i++)
         {
-            var a = 2f * MathF.PI * i / n;
-            _directions[i] = (plane.Heading * MathF.Cos(a)) + (plane.Side * MathF.Sin(a));
-            _interest[i] = HeadingBias * MathF.Max(0f, MathF.Cos(a));
+            var cos = _cos[i];
+            _directions[i] = (plane.Heading * cos) + (plane.Side * _sin[i]);
+            _interest[i] = HeadingBias * MathF.Max(0f, cos);
             _danger[i] = 0f;
         }
 
@@ -137,5 +141,13 @@ public sealed class SteeringContext : Component
         _directions = new Vector3[n];
         _interest = new float[n];
         _danger = new float[n];
+        _cos = new float[n];
+        _sin = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var a = 2f * MathF.PI * i / n;
+            _cos[i] = MathF.Cos(a);
+            _sin[i] = MathF.Sin(a);
+        }
     }
 }
