@@ -48,6 +48,14 @@ public sealed class PhysicsWorld2D : IWorldSystem
     private static bool ShapesOverlap(Collider2D a, Collider2D b)
     {
         var (small, large) = a.SegmentCount <= b.SegmentCount ? (a, b) : (b, a);
+
+        // Touching when the boundaries cross or one lies inside the other. A body mostly stands inside an
+        // area (a player in its own land): one point test answers that before any segment test.
+        if (large.ContainsWorld(small.AnyWorldPoint()))
+        {
+            return true;
+        }
+
         for (var i = 0; i < small.SegmentCount; i++)
         {
             small.GetSegmentWorld(i, out var p, out var q);
@@ -57,8 +65,7 @@ public sealed class PhysicsWorld2D : IWorldSystem
             }
         }
 
-        // No boundaries cross: touching only when one lies wholly inside the other's area.
-        return large.ContainsWorld(small.AnyWorldPoint()) || small.ContainsWorld(large.AnyWorldPoint());
+        return small.ContainsWorld(large.AnyWorldPoint());
     }
 
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = Layers.Everything)
