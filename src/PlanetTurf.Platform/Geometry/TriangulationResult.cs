@@ -52,7 +52,10 @@ public sealed class TriangulationResult<T>
         return twice * 0.5;
     }
 
-    internal static TriangulationResult<T> FromMesh(TriangleMesh mesh, T[] records)
+    internal static TriangulationResult<T> FromMesh(TriangleMesh mesh, T[] records) => FromMesh(mesh, records, []);
+
+    /// <summary>Sources past the end of <paramref name="records"/> are free points, read from <paramref name="free"/>.</summary>
+    internal static TriangulationResult<T> FromMesh(TriangleMesh mesh, T[] records, T[] free)
     {
         if (!mesh.Succeeded)
         {
@@ -63,7 +66,8 @@ public sealed class TriangulationResult<T>
         int[] sources = mesh.Sources.ToArray();
         for (int i = 0; i < sources.Length; i++)
         {
-            vertices[i] = records[sources[i]];
+            int s = sources[i];
+            vertices[i] = s < records.Length ? records[s] : free[s - records.Length];
         }
 
         return new TriangulationResult<T>(mesh.Status, mesh.Message, vertices, mesh.Positions.ToArray(), mesh.Triangles.ToArray(), sources);

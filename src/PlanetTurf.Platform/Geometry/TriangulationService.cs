@@ -77,7 +77,44 @@ public sealed class TriangulationService : IDisposable
             Copy(points, position, records, positions, k);
         }
 
-        var job = new TriangulationJob<T>(records, positions, outer.Count, holeLengths, contourCount, onComplete);
+        var job = new TriangulationJob<T>(records, positions, outer.Count, holeLengths, contourCount, null, onComplete);
+        _pool.Enqueue(job);
+        return job.Handle;
+    }
+
+    /// <summary>
+    /// As above, with free points read once for many requests: only the contours are copied now. The
+    /// result (vertices, sources) is the one the list of the same points would give.
+    /// </summary>
+    public GeometryJobHandle TriangulateShared<T>(
+        IReadOnlyList<T> outer,
+        IReadOnlyList<IReadOnlyList<T>>? holes,
+        TriangulationPoints<T> points,
+        Func<T, Vector2> position,
+        Action<TriangulationResult<T>> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(outer);
+        ArgumentNullException.ThrowIfNull(points);
+        ArgumentNullException.ThrowIfNull(position);
+        ArgumentNullException.ThrowIfNull(onComplete);
+        int holeCount = holes?.Count ?? 0;
+        var holeLengths = new int[holeCount];
+        int contourCount = outer.Count;
+        for (int h = 0; h < holeCount; h++)
+        {
+            holeLengths[h] = holes![h].Count;
+            contourCount += holeLengths[h];
+        }
+
+        var records = new T[contourCount];
+        var positions = new Vector2[contourCount];
+        int k = Copy(outer, position, records, positions, 0);
+        for (int h = 0; h < holeCount; h++)
+        {
+            k = Copy(holes![h], position, records, positions, k);
+        }
+
+        var job = new TriangulationJob<T>(records, positions, outer.Count, holeLengths, contourCount, points, onComplete);
         _pool.Enqueue(job);
         return job.Handle;
     }

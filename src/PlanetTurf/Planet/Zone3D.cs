@@ -65,6 +65,9 @@ public sealed partial class Zone3D : Component
 
     private static Constants Constants => GameManager.Constants;
 
+    // baked sample points never move: their set is kept with the list, and goes with it
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<List<Point>, TriangulationPoints<Point>> s_freePoints = [];
+
     public void Generate(FlatZone flatZoneTemp, List<Point> planetPoints, bool isCutted, Action? callback)
     {
         _ = isCutted;
@@ -218,7 +221,19 @@ public sealed partial class Zone3D : Component
         }
 
         _meshingOutline = [.. points];
-        MeshServices.Triangulation.Triangulate(outer, holes, planetPoints, static p => p.worldPosition2D, result => OnTopSurface(result, callback));
+        MeshServices.Triangulation.TriangulateShared(outer, holes, FreePointsOf(planetPoints), static p => p.worldPosition2D, result => OnTopSurface(result, callback));
+    }
+
+    /// <summary>The body's sample points as one shared set: read once per body, not once per territory refresh.</summary>
+    private static TriangulationPoints<Point> FreePointsOf(List<Point> points)
+    {
+        if (!s_freePoints.TryGetValue(points, out var set) || set.Count != points.Count)
+        {
+            set = new TriangulationPoints<Point>(points, static p => p.worldPosition2D);
+            s_freePoints.AddOrUpdate(points, set);
+        }
+
+        return set;
     }
 
     private void OnTopSurface(TriangulationResult<Point> result, Action? callback)

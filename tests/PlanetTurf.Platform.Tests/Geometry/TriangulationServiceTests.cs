@@ -68,6 +68,37 @@ public class TriangulationServiceTests
         Assert.Equal(2, delivered);
     }
 
+    private sealed record Rec(int Id, Vector2 At);
+
+    [Theory]
+    [InlineData(0, 0)] // free points inside and well outside the square
+    [InlineData(1, 1)] // with a hole
+    [InlineData(2, 2)] // with free points on the contour and repeated
+    public void A_shared_point_set_gives_the_result_the_same_points_in_a_list_give(int seed, int shape)
+    {
+        using var service = new TriangulationService(workerCount: 1);
+        var outer = TestShapes.Square(0, 10).Select((p, i) => new Rec(-1 - i, p)).ToArray();
+        IReadOnlyList<IReadOnlyList<Rec>>? holes = shape == 1 ? [new Rec[] { new(-10, new(4, 4)), new(-11, new(6, 4)), new(-12, new(5, 6)) }] : null;
+        var free = TestShapes.RandomPoints(400, -5, 15, seed).Select((p, i) => new Rec(i, p)).ToList();
+        if (shape == 2)
+        {
+            free.AddRange([new Rec(1000, new(5, 0)), new Rec(1001, new(5, 0)), new Rec(1002, free[0].At)]);
+        }
+
+        TriangulationResult<Rec>? fromList = null;
+        TriangulationResult<Rec>? fromSet = null;
+        service.Triangulate(outer, holes, free, static r => r.At, r => fromList = r);
+        service.TriangulateShared(outer, holes, new TriangulationPoints<Rec>(free, static r => r.At), static r => r.At, r => fromSet = r);
+        DrainUntil(() => fromList != null && fromSet != null, service.ActivateCallbacks);
+
+        Assert.True(fromSet!.Succeeded, fromSet.Message);
+        Assert.Equal(fromList!.Vertices, fromSet.Vertices);
+        Assert.Equal(fromList.Sources, fromSet.Sources);
+        Assert.Equal(fromList.Triangles, fromSet.Triangles);
+        Assert.Equal(fromList.Positions, fromSet.Positions);
+        Assert.Contains(fromSet.Vertices, static v => v.Id >= 0);
+    }
+
     [Fact]
     public void Cancelled_request_never_calls_back_even_when_already_computed()
     {
