@@ -37,17 +37,16 @@ public sealed partial class MirrorCharacter
         }
 
         // Each ring covers what the game's even-odd tests say it covers; the rings are then united.
-        var points = new Dictionary<Point64, Point>();
         var oldPaths = new Paths64();
         foreach (var ring in before)
         {
-            oldPaths.AddRange(Clipper.Union([ToPath(ring, points)], FillRule.EvenOdd));
+            oldPaths.AddRange(Clipper.Union([ToPath(ring)], FillRule.EvenOdd));
         }
 
         var newPaths = new Paths64();
         foreach (var zone in _zones)
         {
-            newPaths.AddRange(Clipper.Union([ToPath(zone.ZonePoints, points)], FillRule.EvenOdd));
+            newPaths.AddRange(Clipper.Union([ToPath(zone.ZonePoints)], FillRule.EvenOdd));
         }
 
         var engine = s_conserveEngine;
@@ -60,6 +59,18 @@ public sealed partial class MirrorCharacter
         if (Math.Abs(Clipper.Area(lost)) / scale2 <= MaxCaptureLoss)
         {
             return;
+        }
+
+        // the input point at each vertex, for the rings rebuilt below (the new rings' points win)
+        var points = new Dictionary<Point64, Point>();
+        foreach (var ring in before)
+        {
+            AddKeys(ring, points);
+        }
+
+        foreach (var zone in _zones)
+        {
+            AddKeys(zone.ZonePoints, points);
         }
 
         engine.Clear();
@@ -241,18 +252,27 @@ public sealed partial class MirrorCharacter
         return back;
     }
 
-    private static Path64 ToPath(List<Point> ring, Dictionary<Point64, Point> points)
+    private static Path64 ToPath(List<Point> ring)
     {
         var path = new Path64(ring.Count);
         foreach (var p in ring)
         {
-            var q = new Point64((long)Math.Round(p.worldPosition2D.X * ConserveScale), (long)Math.Round(p.worldPosition2D.Y * ConserveScale));
-            points[q] = p;
-            path.Add(q);
+            path.Add(Key(p));
         }
 
         return path;
     }
+
+    private static void AddKeys(List<Point> ring, Dictionary<Point64, Point> points)
+    {
+        foreach (var p in ring)
+        {
+            points[Key(p)] = p;
+        }
+    }
+
+    private static Point64 Key(Point p) =>
+        new((long)Math.Round(p.worldPosition2D.X * ConserveScale), (long)Math.Round(p.worldPosition2D.Y * ConserveScale));
 
     /// <summary>The points of a clipped ring: the input point at each vertex, a new one where edges crossed.</summary>
     private static List<Point> ToRing(Path64 path, Dictionary<Point64, Point> points, List<List<Point>> sources, HashSet<Point> used)
