@@ -72,6 +72,10 @@ public abstract class Collider2D : Component, IContactCollider
 
     Component? IContactCollider.ContactBody => _body;
 
+    Vector3 IContactCollider.ContactMin => new(_worldMin, 0f);
+
+    Vector3 IContactCollider.ContactMax => new(_worldMax, 0f);
+
     internal abstract bool HasShape { get; }
 
     internal abstract bool HasArea { get; }

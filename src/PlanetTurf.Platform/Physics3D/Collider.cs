@@ -76,6 +76,10 @@ public abstract class Collider : Component, IContactCollider
 
     Component? IContactCollider.ContactBody => _body;
 
+    Vector3 IContactCollider.ContactMin => _worldMin;
+
+    Vector3 IContactCollider.ContactMax => _worldMax;
+
     internal abstract bool HasShape { get; }
 
     /// <summary>Box and sphere volumes take part in trigger contacts; meshes only in queries.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using PlanetTurf.Platform.Logging;
 using PlanetTurf.Platform.Runtime;
 
@@ -119,7 +120,7 @@ internal abstract class ContactTracker<TCollider>
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            _participants.Add(new Participant(c, c.ContactBody, c.TakesPartInContacts, c.IsTrigger));
+            _participants.Add(new Participant(c, c.ContactBody, c.TakesPartInContacts, c.IsTrigger, c.ContactMin, c.ContactMax));
         }
 
         _candidates.Clear();
@@ -142,6 +143,12 @@ internal abstract class ContactTracker<TCollider>
 
                 // Colliders of one body never touch; a pair of two bodies is found from the lower one.
                 if (b.Body == (object?)a.Body || (b.Body is not null && j < i))
+                {
+                    continue;
+                }
+
+                // the box test the worlds' overlap tests start with, without a call per pair that cannot touch
+                if (a.Min.X > b.Max.X || a.Max.X < b.Min.X || a.Min.Y > b.Max.Y || a.Max.Y < b.Min.Y || a.Min.Z > b.Max.Z || a.Max.Z < b.Min.Z)
                 {
                     continue;
                 }
@@ -280,7 +287,7 @@ internal abstract class ContactTracker<TCollider>
         }
     }
 
-    private readonly record struct Participant(TCollider Collider, Component? Body, bool TakesPart, bool IsTrigger);
+    private readonly record struct Participant(TCollider Collider, Component? Body, bool TakesPart, bool IsTrigger, Vector3 Min, Vector3 Max);
 
     private readonly record struct Candidate(long Key, TCollider A, TCollider B);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using PlanetTurf.Platform.Runtime;
 
 namespace PlanetTurf.Platform.PhysicsCommon;
@@ -15,4 +16,9 @@ internal interface IContactCollider
 
     /// <summary>The moving body it belongs to, as of its last refresh.</summary>
     Component? ContactBody { get; }
+
+    /// <summary>World box as of its last refresh (z 0 in 2D); the overlap test of the world starts with the same box test.</summary>
+    Vector3 ContactMin { get; }
+
+    Vector3 ContactMax { get; }
 }
