@@ -72,10 +72,7 @@ public sealed partial class RaylibBackend
             SetFloat(depth, "_hight", material?.GetFloat("_hight", 0f) ?? 0f);
             SetFloat(depth, "_startHight", material?.GetFloat("_startHight", 0f) ?? 0f);
             var model = Convert.ToGl(r.Transform.LocalToWorldMatrix);
-            foreach (var part in _meshes.Get(r.Mesh!))
-            {
-                RL.DrawMesh(part, _rlMaterial, model);
-            }
+            DrawParts(r.Mesh!, model);
         }
 
         RL.EndMode3D();

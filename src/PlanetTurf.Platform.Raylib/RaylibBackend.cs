@@ -497,6 +497,7 @@ public sealed partial class RaylibBackend : IHostBackend
         RL.BeginMode3D(camera);
         var aspect = vp.Z * screen.X / MathF.Max(1f, vp.W * screen.Y);
         var frustum = ViewFrustum.Of(cam, aspect);
+        var viewHeight = vp.W * screen.Y;
         foreach (var r in _renderers)
         {
             if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0)
@@ -513,7 +514,15 @@ public sealed partial class RaylibBackend : IHostBackend
                 continue;
             }
 
-            DrawRenderer(r, toWorld, pos, settings);
+            // a body a few pixels tall looks the same with a fraction of its triangles
+            var mesh = r.Mesh!;
+            if (mesh.LowDetail is { } low && frustum.ApparentSize(centre, radius) * viewHeight * 0.5f < mesh.LowDetailBelowPixels)
+            {
+                mesh = low;
+                LowDetailDraws++;
+            }
+
+            DrawRenderer(r, mesh, toWorld, pos, settings);
         }
 
         foreach (var l in _lines)
@@ -581,7 +590,7 @@ public sealed partial class RaylibBackend : IHostBackend
         }
     }
 
-    private unsafe void DrawRenderer(MeshRenderer r, Matrix4x4 toWorld, Vector3 viewPos, RenderSettings settings)
+    private unsafe void DrawRenderer(MeshRenderer r, Rendering.Mesh mesh, Matrix4x4 toWorld, Vector3 viewPos, RenderSettings settings)
     {
         var material = r.Material;
         var shader = _shaders.Get(material?.Shader ?? "lit");
@@ -627,18 +636,39 @@ public sealed partial class RaylibBackend : IHostBackend
 
         _rlMaterial.Shader = shader;
         var model = Convert.ToGl(toWorld);
-        foreach (var part in _meshes.Get(r.Mesh!))
-        {
-            RL.DrawMesh(part, _rlMaterial, model);
-            _drawCalls++;
-            _triangles += part.TriangleCount;
-        }
+        _triangles += DrawParts(mesh, model);
 
         if (transparent)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+    }
+
+    /// <summary>Draws a mesh's uploaded parts with the bound material; returns the triangles drawn.</summary>
+    private int DrawParts(Rendering.Mesh mesh, Matrix4x4 model)
+    {
+        var parts = _meshes.Get(mesh);
+        var triangles = 0;
+        foreach (var uploaded in parts)
+        {
+            var part = uploaded;
+            if (mesh.DrawnTriangles is { } drawn && parts.Count == 1)
+            {
+                // the spare room at the end is not drawn (a mesh in several parts draws whole)
+                part.TriangleCount = Math.Clamp(drawn, 0, part.TriangleCount);
+                if (part.TriangleCount == 0)
+                {
+                    continue;
+                }
+            }
+
+            RL.DrawMesh(part, _rlMaterial, model);
+            _drawCalls++;
+            triangles += part.TriangleCount;
+        }
+
+        return triangles;
     }
 
     private (uint Function, int Reference, uint Pass) _stencil;
@@ -710,10 +740,13 @@ public sealed partial class RaylibBackend : IHostBackend
 
     /// <summary>One line on what drew the frames: renderer, window, picture settings, mesh uploads and culling.</summary>
     public string DrawReport(GraphicsSettings graphics) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"Renderer {RendererName ?? "unknown"}, window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, anti-aliasing {GraphicsSettings.Format(graphics.AppliedAntiAliasing ?? AntiAliasing.Off)}{(_msaaFailed ? " (refused by the driver: off)" : "")}, render scale {graphics.RenderScale} %; mesh uploads {_meshes.Uploads}, in-place updates {_meshes.InPlaceUpdates}, tail updates {_meshes.RangeUpdates}, bodies left out of view {Culled}; per frame {_drawCalls / (double)Math.Max(1, _frames):F0} mesh draws, {_triangles / (double)Math.Max(1, _frames):F0} triangles ({_textureTriangles / (double)Math.Max(1, _frames):F0} into textures)");
+        $"Renderer {RendererName ?? "unknown"}, window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, anti-aliasing {GraphicsSettings.Format(graphics.AppliedAntiAliasing ?? AntiAliasing.Off)}{(_msaaFailed ? " (refused by the driver: off)" : "")}, render scale {graphics.RenderScale} %; mesh uploads {_meshes.Uploads}, in-place updates {_meshes.InPlaceUpdates}, tail updates {_meshes.RangeUpdates}, bodies left out of view {Culled}, drawn in low detail {LowDetailDraws}; per frame {_drawCalls / (double)Math.Max(1, _frames):F0} mesh draws, {_triangles / (double)Math.Max(1, _frames):F0} triangles ({_textureTriangles / (double)Math.Max(1, _frames):F0} into textures)");
 
     /// <summary>Renderers left out by the view test since start.</summary>
     public long Culled { get; private set; }
+
+    /// <summary>Renderers drawn with their mesh's low-detail stand-in since start.</summary>
+    public long LowDetailDraws { get; private set; }
 
     public void Dispose()
     {

@@ -91,6 +91,18 @@ public sealed class Mesh
 
     public int VertexCount => _vertices.Length;
 
+    /// <summary>
+    /// How many triangles, from the first, are drawn; none draws them all. A growing mesh keeps spare room
+    /// at the end of its arrays, which costs a software rasteriser its vertex work even when degenerate.
+    /// </summary>
+    public int? DrawnTriangles { get; set; }
+
+    /// <summary>A coarser stand-in drawn while the mesh looks smaller on screen than <see cref="LowDetailBelowPixels"/>.</summary>
+    public Mesh? LowDetail { get; set; }
+
+    /// <summary>The on-screen radius, in pixels, under which <see cref="LowDetail"/> is drawn instead.</summary>
+    public float LowDetailBelowPixels { get; set; } = 64f;
+
     private Bounds _bounds;
     private int _boundsVersion = -1;
 
@@ -169,6 +181,7 @@ public sealed class Mesh
         _colors = [];
         _triangles = [];
         _tangents = [];
+        DrawnTriangles = null;
         Changed();
     }
 

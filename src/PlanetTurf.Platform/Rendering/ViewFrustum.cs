@@ -70,6 +70,21 @@ public readonly struct ViewFrustum
             && ((MathF.Abs(p.Y) - (p.Z * _halfY)) * _normY) <= radius;
     }
 
+    /// <summary>
+    /// How big a sphere looks: its radius as a share of half the view's height (1 fills the view from the
+    /// centre to the top edge); a sphere round the eye or behind it counts as filling the view.
+    /// </summary>
+    public float ApparentSize(Vector3 center, float radius)
+    {
+        if (_orthographic)
+        {
+            return radius / MathF.Max(1e-6f, _halfY);
+        }
+
+        var depth = Vector3.Transform(center - _position, _toLocal).Z;
+        return depth <= radius ? float.PositiveInfinity : radius / (depth * _halfY);
+    }
+
     /// <summary>The sphere round a local box placed by a matrix (scale included), for <see cref="Intersects"/>.</summary>
     public static (Vector3 Center, float Radius) BoundingSphere(Bounds local, Matrix4x4 localToWorld)
     {

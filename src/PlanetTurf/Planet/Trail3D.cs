@@ -512,7 +512,8 @@ public sealed partial class Trail3D : Component
 
     /// <summary>
     /// The ribbon's mesh keeps arrays with room to grow: a new point writes only its stretch, and the
-    /// back end rewrites only that tail. Room not yet used is degenerate triangles on the first corner.
+    /// back end rewrites only that tail. Room not yet used is degenerate triangles on the first corner,
+    /// left out of the draw.
     /// </summary>
     private void UploadBody(Mesh mesh)
     {
@@ -570,6 +571,7 @@ public sealed partial class Trail3D : Component
         }
 
         b.Uploaded = count;
+        mesh.DrawnTriangles = triangles.Count / 3;
     }
 
     private void ApplyColor()

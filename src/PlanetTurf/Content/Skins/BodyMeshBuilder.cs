@@ -5,7 +5,7 @@ using PlanetTurf.Platform.Rendering;
 namespace PlanetTurf.Content.Skins;
 
 /// <summary>Collects coloured convex parts (ellipsoids, cones, discs) into one vertex-coloured mesh.</summary>
-internal sealed class BodyMeshBuilder
+internal sealed class BodyMeshBuilder(float detail = 1f)
 {
     private readonly List<Vector3> _vertices = [];
     private readonly List<Vector3> _normals = [];
@@ -17,6 +17,8 @@ internal sealed class BodyMeshBuilder
     public BodyMeshBuilder Ellipsoid(Vector3 center, Vector3 radii, Color color, int columns = 16, int rows = 10, Quaternion? rotation = null)
     {
         var turn = rotation ?? Quaternion.Identity;
+        columns = Scaled(columns, 6);
+        rows = Scaled(rows, 4);
         var start = _vertices.Count;
         for (var r = 0; r <= rows; r++)
         {
@@ -53,6 +55,7 @@ internal sealed class BodyMeshBuilder
     /// <summary>A closed truncated cone (a cylinder when both radii match, a disc when it is flat).</summary>
     public BodyMeshBuilder Frustum(Vector3 baseCenter, float baseRadius, Vector3 topCenter, float topRadius, Color color, int segments = 16)
     {
+        segments = Scaled(segments, 5);
         var axis = MathUtil.NormalizeSafe(topCenter - baseCenter);
         if (axis == Vector3.Zero)
         {
@@ -104,6 +107,9 @@ internal sealed class BodyMeshBuilder
         mesh.RecalculateBounds();
         return mesh;
     }
+
+    // a coarser copy keeps enough sides that a part still reads as round
+    private int Scaled(int count, int least) => Math.Max(Math.Min(count, least), (int)MathF.Round(count * detail));
 
     private int Add(Vector3 position, Vector3 normal, Color color, Vector2 uv)
     {

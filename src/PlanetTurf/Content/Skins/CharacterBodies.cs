@@ -19,9 +19,13 @@ public static class CharacterBodies
     private static readonly Color s_gold = new(1f, 0.78f, 0.15f);
     private static readonly Color s_leaf = new(0.35f, 0.8f, 0.25f);
 
-    public static Mesh Build(BodyStyle style, Color main, Color shadow, Color accent)
+    /// <summary>How finely the copy drawn while a body looks small is cut: six tenths of the sides, about a third of the triangles.</summary>
+    public const float LowDetail = 0.6f;
+
+    /// <param name="detail">Scales the sides of every part: 1 is the full body.</param>
+    public static Mesh Build(BodyStyle style, Color main, Color shadow, Color accent, float detail = 1f)
     {
-        var b = new BodyMeshBuilder();
+        var b = new BodyMeshBuilder(detail);
         var belly = Color.Lerp(main, Color.White, 0.45f);
         b.Ellipsoid(new Vector3(0f, 0.75f, 0f), new Vector3(0.55f, 0.75f, 0.52f), main, 20, 14);
         b.Ellipsoid(new Vector3(0f, 0.6f, 0.2f), new Vector3(0.38f, 0.45f, 0.34f), belly);
@@ -40,6 +44,8 @@ public static class CharacterBodies
         {
             // one mesh per skin, shared by every copy of the body
             mesh ??= Build(style, main, shadow, accent);
+            // in a match the bodies are a few dozen pixels tall
+            mesh.LowDetail ??= Build(style, main, shadow, accent, LowDetail);
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
             renderer.Material = new Material("Lit");
