@@ -49,6 +49,42 @@ public sealed class TriangulationService : IDisposable
         IReadOnlyList<IReadOnlyList<T>>? holes,
         IReadOnlyList<T>? points,
         Func<T, Vector2> position,
+        Action<TriangulationResult<T>> onComplete) => Enqueue(outer, holes, points, null, position, onComplete);
+
+    /// <summary>
+    /// As above, with free points read once for many requests: only the contours are copied now. The
+    /// result (vertices, sources) is the one the list of the same points would give.
+    /// </summary>
+    public GeometryJobHandle TriangulateShared<T>(
+        IReadOnlyList<T> outer,
+        IReadOnlyList<IReadOnlyList<T>>? holes,
+        TriangulationPoints<T> points,
+        Func<T, Vector2> position,
+        Action<TriangulationResult<T>> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        return Enqueue(outer, holes, null, points, position, onComplete);
+    }
+
+    /// <summary>Runs the callbacks of the requests finished so far (with a step counter: of those due), on the calling thread; returns how many ran.</summary>
+    public int ActivateCallbacks()
+    {
+        return _pool.RunCompletions();
+    }
+
+    /// <summary>Stops the workers; requests not yet delivered are dropped.</summary>
+    public void Dispose()
+    {
+        _pool.Dispose();
+    }
+
+    /// <summary>Copies the contours (and the listed free points) now, on the caller's thread, and queues the job.</summary>
+    private GeometryJobHandle Enqueue<T>(
+        IReadOnlyList<T> outer,
+        IReadOnlyList<IReadOnlyList<T>>? holes,
+        IReadOnlyList<T>? points,
+        TriangulationPoints<T>? shared,
+        Func<T, Vector2> position,
         Action<TriangulationResult<T>> onComplete)
     {
         ArgumentNullException.ThrowIfNull(outer);
@@ -77,58 +113,9 @@ public sealed class TriangulationService : IDisposable
             Copy(points, position, records, positions, k);
         }
 
-        var job = new TriangulationJob<T>(records, positions, outer.Count, holeLengths, contourCount, null, onComplete);
+        var job = new TriangulationJob<T>(records, positions, outer.Count, holeLengths, contourCount, shared, onComplete);
         _pool.Enqueue(job);
         return job.Handle;
-    }
-
-    /// <summary>
-    /// As above, with free points read once for many requests: only the contours are copied now. The
-    /// result (vertices, sources) is the one the list of the same points would give.
-    /// </summary>
-    public GeometryJobHandle TriangulateShared<T>(
-        IReadOnlyList<T> outer,
-        IReadOnlyList<IReadOnlyList<T>>? holes,
-        TriangulationPoints<T> points,
-        Func<T, Vector2> position,
-        Action<TriangulationResult<T>> onComplete)
-    {
-        ArgumentNullException.ThrowIfNull(outer);
-        ArgumentNullException.ThrowIfNull(points);
-        ArgumentNullException.ThrowIfNull(position);
-        ArgumentNullException.ThrowIfNull(onComplete);
-        int holeCount = holes?.Count ?? 0;
-        var holeLengths = new int[holeCount];
-        int contourCount = outer.Count;
-        for (int h = 0; h < holeCount; h++)
-        {
-            holeLengths[h] = holes![h].Count;
-            contourCount += holeLengths[h];
-        }
-
-        var records = new T[contourCount];
-        var positions = new Vector2[contourCount];
-        int k = Copy(outer, position, records, positions, 0);
-        for (int h = 0; h < holeCount; h++)
-        {
-            k = Copy(holes![h], position, records, positions, k);
-        }
-
-        var job = new TriangulationJob<T>(records, positions, outer.Count, holeLengths, contourCount, points, onComplete);
-        _pool.Enqueue(job);
-        return job.Handle;
-    }
-
-    /// <summary>Runs the callbacks of the requests finished so far (with a step counter: of those due), on the calling thread; returns how many ran.</summary>
-    public int ActivateCallbacks()
-    {
-        return _pool.RunCompletions();
-    }
-
-    /// <summary>Stops the workers; requests not yet delivered are dropped.</summary>
-    public void Dispose()
-    {
-        _pool.Dispose();
     }
 
     private static int Copy<T>(IReadOnlyList<T> list, Func<T, Vector2> position, T[] records, Vector2[] positions, int k)
