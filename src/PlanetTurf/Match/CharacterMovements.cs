@@ -215,13 +215,16 @@ public sealed class CharacterMovements : Component
         MatchEvents.RaiseRespawnedOffSurface(World, owner);
     }
 
+    // the probe's tilts, 0° to 80° by 10°: two probes per player and step would otherwise rebuild them
+    private static readonly Quaternion[] s_probeTilts = [.. Enumerable.Range(0, 9).Select(static k => MathUtil.Euler(10f * k, 0f, 0f))];
+
     /// <summary>Straight down under the body first, then tilted toward its back by 10° steps up to 80°.</summary>
     public static SurfaceHit RaycastPlanet(Vector3 _origin, Quaternion _rotation)
     {
         var planet = MatchPlanet.Instance;
-        for (var angle = 0; angle <= 80; angle += 10)
+        for (var k = 0; k < s_probeTilts.Length; k++)
         {
-            var dir = Vector3.Transform(-Vector3.UnitY, _rotation * MathUtil.Euler(angle, 0f, 0f));
+            var dir = Vector3.Transform(-Vector3.UnitY, _rotation * s_probeTilts[k]);
             var origin = _origin - (dir * ProbeBack);
             if (planet is not null && planet.Raycast(origin, dir, ProbeLength, out var found))
             {
