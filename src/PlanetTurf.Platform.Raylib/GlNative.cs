@@ -33,6 +33,7 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<uint, uint, uint, void> s_stencilOp;
     private static delegate* unmanaged<uint, void> s_clear;
     private static delegate* unmanaged<int, void> s_clearStencil;
+    private static delegate* unmanaged<void> s_flush;
     private static delegate* unmanaged<uint, uint, uint, uint, void> s_framebufferRenderbuffer;
     private static bool s_loaded;
 
@@ -102,6 +103,7 @@ internal static unsafe class GlNative
             s_stencilOp = (delegate* unmanaged<uint, uint, uint, void>)Find("glStencilOp");
             s_clear = (delegate* unmanaged<uint, void>)Find("glClear");
             s_clearStencil = (delegate* unmanaged<int, void>)Find("glClearStencil");
+            s_flush = (delegate* unmanaged<void>)Find("glFlush");
             s_framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Find("glFramebufferRenderbuffer");
             StencilAvailable = s_enable != null && s_disable != null && s_stencilFunc != null && s_stencilOp != null
                 && s_clear != null && s_clearStencil != null;
@@ -174,6 +176,18 @@ internal static unsafe class GlNative
         var value = 0;
         s_getIntegerv(StencilBits, &value);
         return value;
+    }
+
+    /// <summary>
+    /// Hands what was drawn so far to the rasteriser without waiting: a software renderer's worker threads
+    /// start on it while the caller goes on submitting.
+    /// </summary>
+    public static void Flush()
+    {
+        if (s_flush != null)
+        {
+            s_flush();
+        }
     }
 
     public static void ClearStencil()

@@ -49,6 +49,14 @@ public sealed partial class RaylibBackend : IHostBackend
     private int _appliedFrameRate = -1;
     private readonly bool _vsync;
 
+    /// <summary>
+    /// A software rasteriser starts on a frame only when it is handed over, at the latest when the frame is
+    /// shown: a view's first few thousand triangles (the planet) are handed over at once.
+    /// </summary>
+    private const int FlushEveryTriangles = 6000;
+    private readonly bool _flushInParts;
+    private long _flushedAt;
+
     /// <summary>Where F12 saves a picture of the window; none turns the key off.</summary>
     public string? ScreenshotFolder { get; set; }
 
@@ -85,6 +93,7 @@ public sealed partial class RaylibBackend : IHostBackend
         GlNative.Load();
         RendererName = GlNative.RendererName();
         DefaultAntiAliasing = GlNative.Available ? GraphicsSettings.DefaultFor(RendererName) : AntiAliasing.Off;
+        _flushInParts = GraphicsSettings.IsSoftware(RendererName);
         Log.Info($"Renderer {RendererName ?? "unknown"}; anti-aliasing by default {GraphicsSettings.Format(DefaultAntiAliasing)}; stencil bits {GlNative.BoundStencilBits()}");
         _rlMaterial = RL.LoadMaterialDefault();
         _ui = new UiRenderer(_fonts, icons);
@@ -498,6 +507,7 @@ public sealed partial class RaylibBackend : IHostBackend
         var aspect = vp.Z * screen.X / MathF.Max(1f, vp.W * screen.Y);
         var frustum = ViewFrustum.Of(cam, aspect);
         var viewHeight = vp.W * screen.Y;
+        _flushedAt = _triangles;
         foreach (var r in _renderers)
         {
             if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0)
@@ -523,6 +533,13 @@ public sealed partial class RaylibBackend : IHostBackend
             }
 
             DrawRenderer(r, mesh, toWorld, pos, settings);
+            if (_flushInParts && cam.TargetTexture is null && _triangles - _flushedAt >= FlushEveryTriangles)
+            {
+                // the part drawn so far goes to the worker threads while the rest is submitted
+                Rlgl.DrawRenderBatchActive();
+                GlNative.Flush();
+                _flushedAt = _triangles;
+            }
         }
 
         foreach (var l in _lines)

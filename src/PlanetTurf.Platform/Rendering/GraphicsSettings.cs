@@ -93,7 +93,8 @@ public sealed class GraphicsSettings
     /// </summary>
     public static bool ShadowsDefaultFor(string? rendererName) => !IsSoftware(rendererName);
 
-    private static bool IsSoftware(string? rendererName)
+    /// <summary>Whether the GL renderer draws on the processor; an unknown one counts as such.</summary>
+    public static bool IsSoftware(string? rendererName)
     {
         if (string.IsNullOrWhiteSpace(rendererName))
         {
