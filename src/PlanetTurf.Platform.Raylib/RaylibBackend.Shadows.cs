@@ -84,7 +84,6 @@ public sealed partial class RaylibBackend
     /// <summary>Hands the light's depth map to a shader that reads it; others ignore the values.</summary>
     private void BindShadows(Shader shader)
     {
-        SetFloat(shader, "shadowOn", _shadowsThisCamera ? 1f : 0f);
         if (!_shadowsThisCamera)
         {
             return;

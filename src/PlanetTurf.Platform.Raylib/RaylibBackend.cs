@@ -610,7 +610,7 @@ public sealed partial class RaylibBackend : IHostBackend
     private unsafe void DrawRenderer(MeshRenderer r, Rendering.Mesh mesh, Matrix4x4 toWorld, Vector3 viewPos, RenderSettings settings)
     {
         var material = r.Material;
-        var shader = _shaders.Get(material?.Shader ?? "lit");
+        var shader = _shaders.Get(material?.Shader ?? "lit", _shadowsThisCamera);
         SetVec4(shader, "_Color", Convert.ToVec4(material?.Color ?? Mathx.Color.White));
         SetVec3(shader, "lightDir", Convert.ToGl(settings.LightDirection));
         SetVec3(shader, "lightColor", new Vector3(settings.LightColor.R, settings.LightColor.G, settings.LightColor.B));

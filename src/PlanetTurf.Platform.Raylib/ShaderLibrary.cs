@@ -9,50 +9,76 @@ namespace PlanetTurf.Platform.Raylib;
 /// <summary>
 /// GLSL 330 programs by name: "Lit" and the back end's own passes from the embedded "Shaders/NAME.vs|fs",
 /// the game's from its <see cref="IShaderSource"/>, which may `#include "shadow.glsl"` (the shadow
-/// look-up whose uniforms the back end sets). An unknown name is logged as an error once and drawn lit.
+/// look-up whose uniforms the back end sets). Each program comes in two builds: with `SHADOWS` defined for
+/// views that read the light's map, and without, where the look-up and the inputs only it needs are
+/// compiled out (a software rasteriser pays for every input it interpolates). An unknown name is logged
+/// as an error once and drawn lit.
 /// </summary>
 internal sealed class ShaderLibrary(IShaderSource? source) : IDisposable
 {
-    private readonly Dictionary<string, Shader> _shaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Shader> _plain = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Shader> _shadowed = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _unknown = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<(uint, string), int> _locations = [];
 
-    public Shader Get(string name)
+    public Shader Get(string name, bool shadows = false)
     {
-        if (_shaders.TryGetValue(name, out var s))
+        var cache = shadows ? _shadowed : _plain;
+        if (!cache.TryGetValue(name, out var s))
         {
-            return s;
+            s = Load(name, shadows);
+            cache[name] = s;
         }
 
+        return s;
+    }
+
+    private Shader Load(string name, bool shadows)
+    {
         // "unlit" is the lit program with its flag set
-        if (name.Equals("lit", StringComparison.OrdinalIgnoreCase) || name.Equals("unlit", StringComparison.OrdinalIgnoreCase))
+        if (name.Equals("unlit", StringComparison.OrdinalIgnoreCase))
         {
-            s = name.Equals("lit", StringComparison.OrdinalIgnoreCase)
-                ? RL.LoadShaderFromMemory(ReadSource("lit.vs") ?? throw new InvalidOperationException("The lit shader is missing"), ReadSource("lit.fs")!)
-                : Get("lit");
-            _shaders[name] = s;
-            return s;
+            return Get("lit", shadows);
+        }
+
+        if (name.Equals("lit", StringComparison.OrdinalIgnoreCase))
+        {
+            return Compile(ReadSource("lit.vs") ?? throw new InvalidOperationException("The lit shader is missing"), ReadSource("lit.fs")!, shadows);
         }
 
         // the back end's own programs (the shadow map's depth pass) come from its embedded files
         if (ReadSource(name.ToLowerInvariant() + ".fs") is { } ownFragment)
         {
-            s = RL.LoadShaderFromMemory(ReadSource(name.ToLowerInvariant() + ".vs") ?? ReadSource("lit.vs")!, ownFragment);
-            _shaders[name] = s;
-            return s;
+            return Compile(ReadSource(name.ToLowerInvariant() + ".vs") ?? ReadSource("lit.vs")!, ownFragment, shadows);
         }
 
         if (source is null || !source.TryGetProgram(name, out var vs, out var fs))
         {
-            Log.Error($"Unknown shader \"{name}\": its materials are drawn with the lit shader");
-            s = Get("lit");
-            _shaders[name] = s;
-            return s;
+            if (_unknown.Add(name))
+            {
+                Log.Error($"Unknown shader \"{name}\": its materials are drawn with the lit shader");
+            }
+
+            return Get("lit", shadows);
         }
 
         // a game's program may include the back end's pieces (the shadow look-up)
-        s = RL.LoadShaderFromMemory(vs is null ? ReadSource("lit.vs")! : ExpandIncludes(vs), ExpandIncludes(fs));
-        _shaders[name] = s;
-        return s;
+        return Compile(vs is null ? ReadSource("lit.vs")! : ExpandIncludes(vs), ExpandIncludes(fs), shadows);
+    }
+
+    private static Shader Compile(string vertex, string fragment, bool shadows) =>
+        RL.LoadShaderFromMemory(Define(vertex, shadows), Define(fragment, shadows));
+
+    // the define goes right after the version line, which must come first
+    private static string Define(string program, bool shadows)
+    {
+        if (!shadows)
+        {
+            return program;
+        }
+
+        var at = program.StartsWith("#version", StringComparison.Ordinal) ? program.IndexOf('\n') + 1 : 0;
+        return program.Insert(at, "#define SHADOWS\n");
     }
 
     public int Location(Shader shader, string uniform)
@@ -109,11 +135,12 @@ internal sealed class ShaderLibrary(IShaderSource? source) : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in _shaders.Values.Distinct())
+        foreach (var s in _plain.Values.Concat(_shadowed.Values).DistinctBy(static s => s.Id))
         {
             RL.UnloadShader(s);
         }
 
-        _shaders.Clear();
+        _plain.Clear();
+        _shadowed.Clear();
     }
 }

@@ -42,6 +42,23 @@ public sealed class ViewFrustumTests
         Assert.False(ortho.Intersects(new Vector3(11f, 0f, 10f), 0.5f));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 10f, 1f, 0.1f)] // 90°: half the view's height at depth 10 is 10
+    [InlineData(5f, 3f, 10f, 1f, 0.1f)] // off the axis: only the depth counts
+    [InlineData(0f, 0f, 40f, 2f, 0.05f)]
+    [InlineData(0f, 0f, 0.5f, 1f, float.PositiveInfinity)] // round the eye
+    [InlineData(0f, 0f, -10f, 1f, float.PositiveInfinity)] // behind
+    public void The_apparent_size_shrinks_with_depth(float x, float y, float z, float radius, float size) =>
+        Assert.Equal(size, s_view.ApparentSize(new Vector3(x, y, z), radius), 4);
+
+    [Fact]
+    public void An_orthographic_view_sees_the_same_size_at_every_depth()
+    {
+        var ortho = new ViewFrustum(Vector3.Zero, Quaternion.Identity, 60f, 2f, 0.1f, 50f, orthographic: true, orthographicSize: 5f);
+        Assert.Equal(0.2f, ortho.ApparentSize(new Vector3(0f, 0f, 3f), 1f), 4);
+        Assert.Equal(0.2f, ortho.ApparentSize(new Vector3(0f, 0f, 40f), 1f), 4);
+    }
+
     [Fact]
     public void The_bounding_sphere_follows_the_placement_and_the_largest_scale()
     {

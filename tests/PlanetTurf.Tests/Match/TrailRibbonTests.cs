@@ -138,5 +138,7 @@ public sealed class TrailRibbonTests : IDisposable
         Assert.Equal(_trail.triangles, mesh.Triangles.Take(count));
         Assert.Equal(0, mesh.Triangles.Length % 3);
         Assert.All(mesh.Triangles.Skip(count), static i => Assert.Equal(0, i));
+        // the spare room is not drawn
+        Assert.Equal(count / 3, mesh.DrawnTriangles);
     }
 }

@@ -17,8 +17,8 @@ internal sealed class BodyMeshBuilder(float detail = 1f)
     public BodyMeshBuilder Ellipsoid(Vector3 center, Vector3 radii, Color color, int columns = 16, int rows = 10, Quaternion? rotation = null)
     {
         var turn = rotation ?? Quaternion.Identity;
-        columns = Scaled(columns, 6);
-        rows = Scaled(rows, 4);
+        columns = Scaled(columns, 5);
+        rows = Scaled(rows, 3);
         var start = _vertices.Count;
         for (var r = 0; r <= rows; r++)
         {
