@@ -449,6 +449,18 @@ public sealed partial class Trail3D : Component
 
     private void AppendStretch(List<Vector3> l, List<Vector3> n, float u0, float u1)
     {
+        if (!DrawsLook())
+        {
+            // nothing is drawn: the colliders read only the corners, by index
+            AddCorners(vertices, triangles, l[1], l[0], n[0]);
+            AddCorners(vertices, triangles, l[1], n[0], n[1]);
+            AddCorners(vertices, triangles, l[1], n[1], n[2]);
+            AddCorners(vertices, triangles, l[2], l[1], n[2]);
+            AddCorners(vertices, triangles, l[2], n[2], n[3]);
+            AddCorners(vertices, triangles, l[3], l[2], n[3]);
+            return;
+        }
+
         var top = CharacterMovements?.Normal ?? Vector3.Zero;
         AddTriangle(vertices, triangles, normals, uvs, l[1], l[0], n[0], new(u0, ThirdV), new(u0, 0f), new(u1, 0f), Vector3.Zero);
         AddTriangle(vertices, triangles, normals, uvs, l[1], n[0], n[1], new(u0, ThirdV), new(u1, 0f), new(u1, ThirdV), Vector3.Zero);
@@ -457,6 +469,9 @@ public sealed partial class Trail3D : Component
         AddTriangle(vertices, triangles, normals, uvs, l[2], n[2], n[3], new(u0, TwoThirdsV), new(u1, TwoThirdsV), new(u1, 1f), Vector3.Zero);
         AddTriangle(vertices, triangles, normals, uvs, l[3], l[2], n[3], new(u0, 1f), new(u0, TwoThirdsV), new(u1, 1f), Vector3.Zero);
     }
+
+    /// <summary>Whether the ribbon is drawn, so needs its normals and texture coordinates.</summary>
+    private bool DrawsLook() => (_rendering ??= World.Service<MatchRendering>()).UploadTrailMeshes;
 
     private void AppendFrontCap()
     {
@@ -476,6 +491,17 @@ public sealed partial class Trail3D : Component
             normal = MathUtil.NormalizeSafe(Vector3.Cross(b - a, c - a));
         }
 
+        AddCorners(v, t, a, b, c);
+        n.Add(normal);
+        n.Add(normal);
+        n.Add(normal);
+        uv.Add(ua);
+        uv.Add(ub);
+        uv.Add(uc);
+    }
+
+    private static void AddCorners(List<Vector3> v, List<int> t, Vector3 a, Vector3 b, Vector3 c)
+    {
         var i = v.Count;
         v.Add(a);
         v.Add(b);
@@ -483,12 +509,6 @@ public sealed partial class Trail3D : Component
         t.Add(i);
         t.Add(i + 1);
         t.Add(i + 2);
-        n.Add(normal);
-        n.Add(normal);
-        n.Add(normal);
-        uv.Add(ua);
-        uv.Add(ub);
-        uv.Add(uc);
     }
 
     private void Upload()

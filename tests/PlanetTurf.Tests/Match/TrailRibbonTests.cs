@@ -129,6 +129,42 @@ public sealed class TrailRibbonTests : IDisposable
         Assert.Contains(_trail.triangles[^1], drawn);
     }
 
+    [Fact]
+    public void A_ribbon_nobody_draws_keeps_the_corners_and_boxes_of_a_drawn_one()
+    {
+        Run(40, speed: 18f);
+        var corners = _trail.vertices.ToList();
+        var triangles = _trail.triangles.ToList();
+        var boxes = _trail.shapes.Select(static s => (s.collider!.Center, s.collider.HalfExtents, s.collider.Rotation)).ToList();
+
+        var world = new World();
+        try
+        {
+            world.MakeCurrent();
+            world.Service<MatchRendering>().UploadTrailMeshes = false;
+            var target = new SceneObject(world, "Target").Transform;
+            var trail = MatchContent.TrailTemplate.Instantiate<Trail3D>();
+            trail.Clear();
+            trail.StartDrawing(target);
+            for (var i = 0; i < 40; i++)
+            {
+                target.Position += Vector3.UnitZ * (18f / 60f);
+                world.Tick();
+            }
+
+            Assert.Equal(corners, trail.vertices);
+            Assert.Equal(triangles, trail.triangles);
+            Assert.Equal(boxes, trail.shapes.Select(static s => (s.collider!.Center, s.collider.HalfExtents, s.collider.Rotation)));
+            Assert.Empty(trail.normals);
+            Assert.Empty(trail.uvs);
+        }
+        finally
+        {
+            WorldCleanup.DestroyAll(world);
+            _world.MakeCurrent();
+        }
+    }
+
     private void AssertDrawsTheRibbon(PlanetTurf.Platform.Rendering.Mesh mesh)
     {
         var count = _trail.vertices.Count;
