@@ -91,6 +91,11 @@ public sealed class HeadlessMatch : IDisposable
     {
         _replay = Replays.MatchReplay.Of(_world);
         _replay.StopAtStep ??= (int)Math.Min(int.MaxValue, steps - 1);
+        if (Shell.SoundManager.For(_world) is { } sounds)
+        {
+            sounds.PlaysEffects = false;
+        }
+
         _world.MakeCurrent();
         _world.Scenes.LoadScene(MatchScene.SceneName);
         _world.EndFrame();

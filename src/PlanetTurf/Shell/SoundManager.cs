@@ -66,6 +66,9 @@ public sealed class SoundManager : Component
         }
     }
 
+    /// <summary>Off: effects are neither made nor asked for (a headless match, which nobody hears).</summary>
+    public bool PlaysEffects { get; set; } = true;
+
     /// <summary>The tune on the music source now, none while it is silent or between two tunes.</summary>
     public GameMusic? Tune => _tune;
 
@@ -111,6 +114,12 @@ public sealed class SoundManager : Component
 
     public void PlayEffect(GameSound sound, float pitch = 1f)
     {
+        if (!PlaysEffects)
+        {
+            // the first effect would synthesise them all
+            return;
+        }
+
         var now = World.Clock.UnscaledTime;
         var i = (int)sound;
         // a burst of the same sound in one moment (a count, a chain of kills) is one sound, not a buzz

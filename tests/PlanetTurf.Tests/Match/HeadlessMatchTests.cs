@@ -1,5 +1,6 @@
 using PlanetTurf.Content.Planets;
 using PlanetTurf.Match;
+using PlanetTurf.Platform.Audio;
 using PlanetTurf.Platform.Runtime;
 using PlanetTurf.Platform.Storage;
 using PlanetTurf.Shell;
@@ -49,7 +50,16 @@ public sealed class HeadlessMatchTests
         Assert.True(a.captures > 0);
     }
 
-    private static MatchSummary Play(string body, int seed, float seconds)
+    [Fact]
+    public void A_headless_match_asks_for_no_sound()
+    {
+        var asked = new List<string>();
+        var summary = Play("Map_Cube", 7, 30f, w => w.Service<AudioService>().Requested += c => asked.Add($"{c.Kind} {c.Clip?.name}"));
+        Assert.True(summary.humanCaptures > 0, "the autopilot captured nothing");
+        Assert.Empty(asked);
+    }
+
+    private static MatchSummary Play(string body, int seed, float seconds, Action<World>? watch = null)
     {
         var preferences = PreferenceStore.Shared;
         var world = new World();
@@ -61,6 +71,7 @@ public sealed class HeadlessMatchTests
             // as the headless mode does: the player's stored choices play no part, and a fresh process's record
             PreferenceStore.Shared = new PreferenceStore();
             GameManager.Constants = Constants.CreateShipped();
+            watch?.Invoke(world);
             using var match = new HeadlessMatch(world);
             return match.Run(seconds, seed);
         }
