@@ -449,25 +449,15 @@ public sealed partial class Trail3D : Component
 
     private void AppendStretch(List<Vector3> l, List<Vector3> n, float u0, float u1)
     {
-        if (!DrawsLook())
-        {
-            // nothing is drawn: the colliders read only the corners, by index
-            AddCorners(vertices, triangles, l[1], l[0], n[0]);
-            AddCorners(vertices, triangles, l[1], n[0], n[1]);
-            AddCorners(vertices, triangles, l[1], n[1], n[2]);
-            AddCorners(vertices, triangles, l[2], l[1], n[2]);
-            AddCorners(vertices, triangles, l[2], n[2], n[3]);
-            AddCorners(vertices, triangles, l[3], l[2], n[3]);
-            return;
-        }
-
+        // a ribbon nobody draws keeps only the corners, which the colliders read by index
+        var (ns, us) = DrawsLook() ? (normals, uvs) : (null, null);
         var top = CharacterMovements?.Normal ?? Vector3.Zero;
-        AddTriangle(vertices, triangles, normals, uvs, l[1], l[0], n[0], new(u0, ThirdV), new(u0, 0f), new(u1, 0f), Vector3.Zero);
-        AddTriangle(vertices, triangles, normals, uvs, l[1], n[0], n[1], new(u0, ThirdV), new(u1, 0f), new(u1, ThirdV), Vector3.Zero);
-        AddTriangle(vertices, triangles, normals, uvs, l[1], n[1], n[2], new(u0, ThirdV), new(u1, ThirdV), new(u1, TwoThirdsV), top);
-        AddTriangle(vertices, triangles, normals, uvs, l[2], l[1], n[2], new(u0, TwoThirdsV), new(u0, ThirdV), new(u1, TwoThirdsV), top);
-        AddTriangle(vertices, triangles, normals, uvs, l[2], n[2], n[3], new(u0, TwoThirdsV), new(u1, TwoThirdsV), new(u1, 1f), Vector3.Zero);
-        AddTriangle(vertices, triangles, normals, uvs, l[3], l[2], n[3], new(u0, 1f), new(u0, TwoThirdsV), new(u1, 1f), Vector3.Zero);
+        AddTriangle(vertices, triangles, ns, us, l[1], l[0], n[0], new(u0, ThirdV), new(u0, 0f), new(u1, 0f), Vector3.Zero);
+        AddTriangle(vertices, triangles, ns, us, l[1], n[0], n[1], new(u0, ThirdV), new(u1, 0f), new(u1, ThirdV), Vector3.Zero);
+        AddTriangle(vertices, triangles, ns, us, l[1], n[1], n[2], new(u0, ThirdV), new(u1, ThirdV), new(u1, TwoThirdsV), top);
+        AddTriangle(vertices, triangles, ns, us, l[2], l[1], n[2], new(u0, TwoThirdsV), new(u0, ThirdV), new(u1, TwoThirdsV), top);
+        AddTriangle(vertices, triangles, ns, us, l[2], n[2], n[3], new(u0, TwoThirdsV), new(u1, TwoThirdsV), new(u1, 1f), Vector3.Zero);
+        AddTriangle(vertices, triangles, ns, us, l[3], l[2], n[3], new(u0, 1f), new(u0, TwoThirdsV), new(u1, 1f), Vector3.Zero);
     }
 
     /// <summary>Whether the ribbon is drawn, so needs its normals and texture coordinates.</summary>
@@ -484,23 +474,8 @@ public sealed partial class Trail3D : Component
         AddTriangle(innerVertices, innerTriangles, innerNormals, innerUvs, bl, tr, br, new(0f, 0f), new(1f, 1f), new(1f, 0f), Vector3.Zero);
     }
 
-    private static void AddTriangle(List<Vector3> v, List<int> t, List<Vector3> n, List<Vector2> uv, Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc, Vector3 normal)
-    {
-        if (normal == Vector3.Zero)
-        {
-            normal = MathUtil.NormalizeSafe(Vector3.Cross(b - a, c - a));
-        }
-
-        AddCorners(v, t, a, b, c);
-        n.Add(normal);
-        n.Add(normal);
-        n.Add(normal);
-        uv.Add(ua);
-        uv.Add(ub);
-        uv.Add(uc);
-    }
-
-    private static void AddCorners(List<Vector3> v, List<int> t, Vector3 a, Vector3 b, Vector3 c)
+    /// <summary>A triangle's corners and indices; its normal and texture coordinates only where lists are given.</summary>
+    private static void AddTriangle(List<Vector3> v, List<int> t, List<Vector3>? n, List<Vector2>? uv, Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc, Vector3 normal)
     {
         var i = v.Count;
         v.Add(a);
@@ -509,6 +484,22 @@ public sealed partial class Trail3D : Component
         t.Add(i);
         t.Add(i + 1);
         t.Add(i + 2);
+        if (n is null || uv is null)
+        {
+            return;
+        }
+
+        if (normal == Vector3.Zero)
+        {
+            normal = MathUtil.NormalizeSafe(Vector3.Cross(b - a, c - a));
+        }
+
+        n.Add(normal);
+        n.Add(normal);
+        n.Add(normal);
+        uv.Add(ua);
+        uv.Add(ub);
+        uv.Add(uc);
     }
 
     private void Upload()
